@@ -1,0 +1,2 @@
+namespace Mindora.Engine;
+public static class Probe { public static string Name => "engine"; }
