@@ -1,2 +1,0 @@
-namespace Mindora.Engine;
-public static class Probe { public static string Name => "engine"; }
