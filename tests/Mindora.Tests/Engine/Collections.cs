@@ -1,0 +1,9 @@
+using Xunit;
+
+[assembly: CollectionBehavior(DisableTestParallelization = false)]
+
+namespace Mindora.Tests.Engine;
+
+/// <summary>Tests that share the engine's global state (clock, scene, tweens) run one at a time.</summary>
+[CollectionDefinition("engine", DisableParallelization = true)]
+public sealed class EngineCollection { }
