@@ -38,7 +38,7 @@ internal static class RecipeReader
                     : $"unknown field \"{p.Name}\"");
         }
 
-        double tempo = Number(e, "tempo", 120, 20, 400);
+        double tempo = Number(e, "tempo", 120, 20, 1000);
         var layers = new List<SoundLayer>();
         if (hasLayers)
         {
@@ -103,7 +103,7 @@ internal static class RecipeReader
     private static SoundLayer ReadLayer(JsonElement e, double defaultTempo)
     {
         var voice = ReadVoice(e);
-        double tempo = Number(e, "tempo", defaultTempo, 20, 400);
+        double tempo = Number(e, "tempo", defaultTempo, 20, 1000);
         double beat = Number(e, "beat", 1, 0.001, 64);
         IReadOnlyList<NoteEvent>? notes = null;
         double patternBeats = 0;
