@@ -126,7 +126,7 @@ public sealed class SoundBook
                         }
                         foreach (var entry in section.Value.EnumerateObject())
                         {
-                            if (section.Name == SfxSection) book._sfxNames.Add(entry.Name);
+                            if (section.Name == SfxSection && !book._sfxNames.Contains(entry.Name)) book._sfxNames.Add(entry.Name);
                             book.ReadEntry($"{section.Name}/{entry.Name}", entry.Value);
                         }
                         break;
