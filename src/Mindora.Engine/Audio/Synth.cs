@@ -22,6 +22,10 @@ public static class Synth
 
     private const double MaxFreq = 20000;
 
+    /// <summary>Voice samples above which a sound is rendered in parts on several threads.</summary>
+    private const double SplitWork = 2_000_000;
+    private const int Parts = 4;
+
     internal readonly record struct VoiceEvent(Voice Voice, double Start, double Freq, double Sustain, double Gain, ulong Seed)
     {
         public double End => Start + Voice.Attack + Sustain + Voice.Decay;
@@ -47,7 +51,30 @@ public static class Synth
         double seconds = recipe.Length > 0 ? recipe.Length : events.Count == 0 ? 0 : events.Max(e => e.End);
         int length = Math.Max(1, (int)Math.Ceiling(seconds * SampleRate));
         var mix = new float[length];
-        foreach (var ev in events) RenderVoice(ev, mix, recipe.Loop);
+        double work = 0;
+        foreach (var ev in events) work += ev.End - ev.Start;
+        if (work * SampleRate < SplitWork)
+        {
+            foreach (var ev in events) RenderVoice(ev, mix, recipe.Loop);
+        }
+        else
+        {
+            // A long piece is rendered in a fixed number of parts (event i goes to part i mod Parts),
+            // each into its own buffer, summed in part order: the result does not depend on how
+            // many cores there are or how the parts were scheduled.
+            var parts = new float[Parts][];
+            parts[0] = mix;
+            Parallel.For(0, Parts, p =>
+            {
+                var buffer = p == 0 ? mix : parts[p] = new float[length];
+                for (int i = p; i < events.Count; i += Parts) RenderVoice(events[i], buffer, recipe.Loop);
+            });
+            for (int p = 1; p < Parts; p++)
+            {
+                var part = parts[p];
+                for (int i = 0; i < length; i++) mix[i] += part[i];
+            }
+        }
         return Finish(mix, recipe.Gain, recipe.Loop);
     }
 
@@ -122,22 +149,17 @@ public static class Synth
 
         double phase = 0;
         double noiseAcc = 0, noiseValue = rng.NextSigned();
-        double vibStep = 2 * Math.PI * v.VibratoSpeed / rate;
+        // Vibrato runs on a rotating phasor: one multiply-add per sample instead of a sine.
         double vibDepth = v.VibratoDepth;
+        double vibCos = Math.Cos(2 * Math.PI * v.VibratoSpeed / rate), vibSin = Math.Sin(2 * Math.PI * v.VibratoSpeed / rate);
+        double vibS = 0, vibC = 1;
 
         // Low-pass: a state-variable filter (trapezoidal), stable at any cutoff.
         bool lowPass = v.LowPass > 0;
         double lpCut = v.LowPass, lpSweep = Math.Pow(2, v.LowPassSweep / rate);
         double k = Math.Max(0.05, Math.Sqrt(2) * (1 - v.Resonance));
         double a1 = 0, a2 = 0, a3 = 0, ic1 = 0, ic2 = 0;
-        void Tune(double cut)
-        {
-            double g = Math.Tan(Math.PI * Math.Clamp(cut, 10, rate * 0.45) / rate);
-            a1 = 1 / (1 + g * (g + k));
-            a2 = g * a1;
-            a3 = g * a2;
-        }
-        if (lowPass) Tune(lpCut);
+        if (lowPass) (a1, a2, a3) = Tune(lpCut, k);
 
         // High-pass: one pole.
         bool highPass = v.HighPass > 0;
@@ -146,6 +168,8 @@ public static class Synth
 
         double vol = v.Volume * ev.Gain;
         double punch = v.Punch, curve = v.Curve;
+        int nAS = nA + nS;
+        double invA = nA > 0 ? 1.0 / nA : 0, invS = nS > 0 ? 1.0 / nS : 0, invD = nD > 0 ? 1.0 / nD : 0;
         int len = mix.Length;
 
         for (int i = 0; i < total; i++)
@@ -172,7 +196,20 @@ public static class Synth
             if (freq < minFreq) freq = minFreq;
             else if (freq > MaxFreq) freq = MaxFreq;
 
-            double f = vibDepth > 0 ? freq * (1 + vibDepth * Math.Sin(vibStep * i)) : freq;
+            double f = freq;
+            if (vibDepth > 0)
+            {
+                f *= 1 + vibDepth * vibS;
+                double ns = vibS * vibCos + vibC * vibSin;
+                vibC = vibC * vibCos - vibS * vibSin;
+                vibS = ns;
+                if ((i & 4095) == 4095)
+                {
+                    double norm = 1 / Math.Sqrt(vibS * vibS + vibC * vibC);
+                    vibS *= norm;
+                    vibC *= norm;
+                }
+            }
             double dt = f / rate;
             if (dutyStep != 0) duty += dutyStep;
             double d = Math.Clamp(duty, 0.01, 0.99);
@@ -218,7 +255,7 @@ public static class Synth
                 if (v.LowPassSweep != 0)
                 {
                     lpCut *= lpSweep;
-                    Tune(lpCut);
+                    (a1, a2, a3) = Tune(lpCut, k);
                 }
                 double v3 = s - ic2;
                 double v1 = a1 * ic1 + a2 * v3;
@@ -240,12 +277,12 @@ public static class Synth
             }
 
             double env;
-            if (i < nA) env = (double)i / nA;
-            else if (i < nA + nS) env = 1 + punch * (1 - (double)(i - nA) / nS);
+            if (i < nA) env = i * invA;
+            else if (i < nAS) env = 1 + punch * (1 - (i - nA) * invS);
             else
             {
-                double x = 1 - (double)(i - nA - nS) / nD;
-                env = curve == 1 ? x : Math.Pow(x, curve);
+                double x = 1 - (i - nAS) * invD;
+                env = curve == 1 ? x : curve == 2 ? x * x : Math.Pow(x, curve);
             }
 
             int idx = start + i;
@@ -256,6 +293,14 @@ public static class Synth
             }
             mix[idx] += (float)(s * env * vol);
         }
+    }
+
+    private static (double A1, double A2, double A3) Tune(double cut, double k)
+    {
+        double g = Math.Tan(Math.PI * Math.Clamp(cut, 10, SampleRate * 0.45) / SampleRate);
+        double a1 = 1 / (1 + g * (g + k));
+        double a2 = g * a1;
+        return (a1, a2, g * a2);
     }
 
     private static double HighPassCoefficient(double cut)
