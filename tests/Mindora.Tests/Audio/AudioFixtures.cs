@@ -3,7 +3,7 @@ using Mindora.Engine.Audio;
 
 namespace Mindora.Tests.Audio;
 
-/// <summary>Locates the game's content and gives small recipe helpers to the audio tests.</summary>
+/// <summary>Locates the game's content and gives the audio tests a few recipe shortcuts.</summary>
 internal static class AudioFixtures
 {
     private static readonly Lazy<string> Root = new(() =>
