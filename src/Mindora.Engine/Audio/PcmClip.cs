@@ -1,7 +1,7 @@
 namespace Mindora.Engine.Audio;
 
 /// <summary>A rendered sound: 16-bit mono samples, its rate and whether it is meant to loop.</summary>
-public sealed class PcmClip(string name, short[] samples, int sampleRate = Synth.SampleRate, bool loop = false)
+public sealed class PcmClip(string name, short[] samples, int sampleRate = Synth.SampleRate, bool loop = false) : ISharedAsset
 {
     public string Name { get; } = name;
     public short[] Samples { get; } = samples;

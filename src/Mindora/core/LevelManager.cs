@@ -1,0 +1,89 @@
+using Mindora.Engine;
+
+namespace Mindora.Core;
+
+/// <summary>
+/// Loads the template of the requested level, keeps the one live instance, and reuses it when the same
+/// level is set up again. Level counts come from the level files that exist, so a mode without
+/// content reads as finished instead of failing.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public static LevelManager? Instance { get; private set; }
+
+    [NonSerializedState] public LevelMap? selectedLevelMap;
+    [NonSerializedState] public int currentLevel;
+    [NonSerializedState] public int currentMode = -1;
+    /// <summary>Levels per mode, indexed by <see cref="GameMode"/> (the fifth entry serves no mode).</summary>
+    public int[] totalLevels = { 275, 70, 70, 60, 60 };
+    [NonSerializedState] public bool isInit;
+    /// <summary>When set, the counts are taken from the level files found under the content folder.</summary>
+    public bool countFromContent = true;
+
+    private GameObject? _levelObject;
+
+    /// <summary>The last level that could not be loaded, and why (shown in the log and to tests).</summary>
+    public string? LastLoadError { get; private set; }
+
+    public override void Awake()
+    {
+        if (Instance == null || Instance.IsDestroyed) Instance = this;
+        if (countFromContent) CountLevels();
+    }
+
+    public override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    /// <summary>Sets each mode's count to the number of consecutive level files from "Level 1".</summary>
+    public void CountLevels()
+    {
+        foreach (GameMode m in Enum.GetValues<GameMode>())
+            totalLevels[(int)m] = Resources.CountLevels(m.ToString());
+    }
+
+    public int GetTotalLevel(GameMode mode) => (int)mode >= 0 && (int)mode < totalLevels.Length ? totalLevels[(int)mode] : 0;
+
+    public void Init() => isInit = true;
+
+    public static string LevelPath(int level, GameMode mode) => mode + "/Level " + level;
+
+    public void SetUp(int level, GameMode mode)
+    {
+        MyDebug.Log("LEVEL MANAGER: " + level + " mode " + (int)mode);
+        if (selectedLevelMap != null && !selectedLevelMap.IsDestroyed && currentLevel == level && currentMode == (int)mode)
+        {
+            selectedLevelMap.SetUp(level);
+            selectedLevelMap.Show();
+            return;
+        }
+        if (_levelObject != null) { EngineObject.DestroyImmediate(_levelObject); _levelObject = null; }
+        selectedLevelMap = null;
+        GameObject template;
+        try
+        {
+            template = Resources.Load(LevelPath(level, mode));
+        }
+        catch (Exception e)
+        {
+            // A broken level cannot be played; the rest of the game carries on.
+            LastLoadError = e.Message;
+            MyDebug.Log("LEVEL LOAD FAILED: " + e.Message);
+            return;
+        }
+        LastLoadError = null;
+        var obj = EngineObject.Instantiate(template, transform);
+        obj.name = "Level " + level;
+        _levelObject = obj;
+        selectedLevelMap = obj.GetComponent<LevelMap>();
+        if (selectedLevelMap == null)
+        {
+            LastLoadError = $"{LevelPath(level, mode)}: the level root carries no level map";
+            MyDebug.Log(LastLoadError);
+            return;
+        }
+        selectedLevelMap.Init();
+        currentLevel = level;
+        currentMode = (int)mode;
+        selectedLevelMap.SetUp(level);
+        selectedLevelMap.Show();
+    }
+}

@@ -1,0 +1,16 @@
+using Mindora.Engine;
+
+namespace Mindora.Screens;
+
+/// <summary>The win screen.</summary>
+public class ResultPanel : Panel
+{
+    public static ResultPanel? Instance { get; private set; }
+
+    public override void PostInit() => Instance = this;
+    public override void Awake() { Instance ??= this; }
+    public override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public virtual void ChangeWinText() { }
+    public virtual void SetUp(int level, int coin, int subMode) => Show();
+}
