@@ -89,7 +89,8 @@ public sealed class Vocabulary
 
         try
         {
-            if (!reader.Read()) throw new VocabularyException(source, 1, 1, "the file is empty");
+            if (text.Span.Trim(" \t\r\n"u8).IsEmpty || !reader.Read())
+                throw new VocabularyException(source, 1, 1, "the file is empty");
             if (reader.TokenType != JsonTokenType.StartObject)
                 throw Wrong(ref reader, "the file must hold one object of groups");
             while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
