@@ -29,6 +29,12 @@ public static class Prefs
         }
     }
 
+    /// <summary>Forget the store in use (without closing it); the next call opens the default file.</summary>
+    public static void Reset()
+    {
+        lock (Gate) _store = null;
+    }
+
     private static PreferenceStore OpenDefault()
     {
         try
