@@ -256,7 +256,7 @@ public sealed class PreferenceStore : IDisposable
         bool first;
         lock (_gate) first = _reportedMismatches.Add(key + "\n" + asked);
         if (first)
-            MyDebug.Warn($"Profile key '{key}' holds a {stored} value but was read as {asked}; the default is used.");
+            MyDebug.Warn($"Profile key '{key}' holds a value of type {stored} but was read as {asked}; the default is used.");
     }
 
     /// <summary>

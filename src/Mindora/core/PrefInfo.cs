@@ -30,6 +30,8 @@ public static class PrefInfo
     /// </summary>
     public const string DateTimeFormat = "yyyy-MM-dd HH:mm:ss.FFFFFFF";
 
+    private static readonly HashSet<string> ReportedDates = new(StringComparer.Ordinal);
+
     private static readonly string[] ReadFormats = [DateTimeFormat, "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd"];
 
     /// <summary>
@@ -266,13 +268,17 @@ public static class PrefInfo
 
     /// <summary>
     /// The date-time stored under <paramref name="key"/>; <paramref name="fallback"/> when absent
-    /// or unreadable (an unreadable text is logged and left in place).
+    /// or unreadable (an unreadable text is logged once and left in place).
     /// </summary>
     public static DateTime GetDateTime(string key, DateTime fallback)
     {
         if (!Prefs.HasKey(key)) return fallback;
         var text = Prefs.GetString(key, "");
         if (TryParseDateTime(text, out var time)) return time;
+        lock (ReportedDates)
+        {
+            if (!ReportedDates.Add(key + "\n" + text)) return fallback; // told once per stored text
+        }
         MyDebug.Warn($"Profile key '{key}' holds \"{text}\", which is not a date-time of the form {DateTimeFormat}; " +
                      $"{FormatDateTime(fallback)} is used instead.");
         return fallback;

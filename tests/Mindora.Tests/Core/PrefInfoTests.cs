@@ -339,8 +339,9 @@ public sealed class PrefInfoTests : IDisposable
         _p.Store.SetString("LastDieTime", stored);
 
         Assert.Equal(now, PrefInfo.GetLastDieTime());
+        Assert.Equal(now, PrefInfo.GetLastDieTime());
 
-        Assert.Contains(_p.Warnings, w => w.Contains("LastDieTime") && w.Contains(stored));
+        Assert.Single(_p.Warnings, w => w.Contains("LastDieTime") && w.Contains($"\"{stored}\""));
         Assert.Equal(stored, _p.Store.GetString("LastDieTime"));
     }
 
