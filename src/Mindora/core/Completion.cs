@@ -1,5 +1,6 @@
 using System.Collections;
 using Mindora.Engine;
+using Mindora.Engine.Storage;
 
 namespace Mindora.Core;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mindora.Engine;
+using Mindora.Engine.Storage;
 using Mindora.Screens;
 using Mindora.Services;
 
@@ -89,7 +90,7 @@ public sealed class Controller : Component
         if (LevelManager.Instance == null || LevelManager.Instance.GetTotalLevel(mode) < level)
         {
             if (home != null && home.gameObject.activeSelf) home.Deactive();
-            FinishEndlessPanel.Instance?.SetUp(Localization.GetEntry("/Common/AvailableNextUpdateText"));
+            FinishEndlessPanel.Instance?.SetUp(Localization.Text("/Common/AvailableNextUpdateText"));
             if (home != null) home.isStarted = true;
             return;
         }
@@ -137,7 +138,7 @@ public sealed class Controller : Component
 
     public void OnLanguageChanged()
     {
-        for (int i = 0; i < MODE_NAMES.Length; i++) MODE_NAMES[i] = Localization.GetEntry("Common/Mode" + i, "");
+        for (int i = 0; i < MODE_NAMES.Length; i++) MODE_NAMES[i] = Localization.GetEntry("Common/Mode" + i, "").Content;
     }
 }
 

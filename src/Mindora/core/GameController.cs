@@ -1,6 +1,7 @@
 using System.Collections;
 using Mindora.Economy;
 using Mindora.Engine;
+using Mindora.Engine.Storage;
 using Mindora.Screens;
 using Mindora.Services;
 using Mindora.Toolkit;
@@ -86,7 +87,7 @@ public sealed class GameController : Component
         AnalyticsManager.Instance.LogEvent("LEVEL_WIN_" + L(currentLevel));
         AnalyticsManager.Instance.LogEvent("LEVEL_WIN_MODE_" + currentMode + "_LV_" + L(currentLevel));
         isLevelDone = true;
-        int s = PrefInfo.GetStarDigit(currentLevel, currentMode);
+        int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
         MyDebug.Log("FINISH LEVEL " + currentLevel);
         if (s != 0) currentEarnedCoin = 2;
         else
@@ -113,7 +114,7 @@ public sealed class GameController : Component
     private void WriteWinStats(int s)
     {
         PrefInfo.SetLevelStats(currentLevel, currentMode, Math.Max(s, 3), true);
-        int next = PrefInfo.GetStarDigit(currentLevel + 1, currentMode);
+        int next = PrefInfo.GetLevelStar(currentLevel + 1, currentMode);
         PrefInfo.SetLevelStats(currentLevel + 1, currentMode, Math.Max(next, 0), true);
     }
 
@@ -176,7 +177,7 @@ public sealed class GameController : Component
             SetUp(currentLevel + 1, currentMode, false, false);
             return;
         }
-        FinishEndlessPanel.Instance?.SetUp(Localization.GetEntry("/Common/AvailableNextUpdateText"));
+        FinishEndlessPanel.Instance?.SetUp(Localization.Text("/Common/AvailableNextUpdateText"));
         Close();
     }
 
@@ -193,7 +194,7 @@ public sealed class GameController : Component
             var msg = MessagePanel.Instance;
             if (msg != null)
             {
-                msg.SetUp(Localization.GetEntry("/Rate/ThankForReviewText"), Localization.GetEntry("/Common/MessageText"), false);
+                msg.SetUp(Localization.Text("/Rate/ThankForReviewText"), Localization.Text("/Common/MessageText"), false);
                 while (msg.gameObject.activeSelf) yield return null;
             }
         }
@@ -203,7 +204,7 @@ public sealed class GameController : Component
     /// <summary>Skips the level as if won, paying its coins at once (the IQ is not raised).</summary>
     public void QuickSkip()
     {
-        int s = PrefInfo.GetStarDigit(currentLevel, currentMode);
+        int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
         if (s == 0)
         {
             PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Mindora.Engine;
+using Mindora.Engine.Storage;
 using Mindora.Screens;
 using Mindora.Services;
 
@@ -208,7 +209,7 @@ public class BrainQuizLevelMap : LevelMap
         {
             case HintType.Text:
                 if (mode == GameMode.BrainQuiz)
-                    HintPanel.Instance?.SetUp(Localization.GetEntry("/Hint/Level" + (GameController.Instance?.currentLevel ?? level)), false);
+                    HintPanel.Instance?.SetUp(Localization.Text("/Hint/Level" + (GameController.Instance?.currentLevel ?? level)), false);
                 break;
             case HintType.Image:
                 HintPanel.Instance?.SetUp(hintSprite);
@@ -219,10 +220,10 @@ public class BrainQuizLevelMap : LevelMap
                 OnShowHint?.Invoke();
                 break;
             case HintType.EscapeBlock:
-                HintPanel.Instance?.SetUp(Localization.GetEntry("/Hint/EscapeBlock"), false);
+                HintPanel.Instance?.SetUp(Localization.Text("/Hint/EscapeBlock"), false);
                 break;
             case HintType.MoveCat:
-                HintPanel.Instance?.SetUp(Localization.GetEntry("/Hint/MoveCat"), false);
+                HintPanel.Instance?.SetUp(Localization.Text("/Hint/MoveCat"), false);
                 break;
         }
     }

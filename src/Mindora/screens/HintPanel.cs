@@ -1,4 +1,5 @@
 using Mindora.Engine;
+using Mindora.Engine.Storage;
 
 namespace Mindora.Screens;
 

@@ -1,5 +1,6 @@
 using Mindora.Core;
 using Mindora.Engine;
+using Mindora.Engine.Storage;
 using Mindora.Engine.UI;
 using Mindora.Services;
 
