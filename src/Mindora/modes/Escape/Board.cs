@@ -45,9 +45,9 @@ public readonly partial struct Board : IEquatable<Board>
     /// </summary>
     public IEnumerable<Board> GetLegalMoves()
     {
-        var moves = new List<Board>();
-        AppendLegalMoves(moves);
-        return moves;
+        var sink = new ListSink { Blocks = Blocks, Moves = new List<Board>() };
+        ForEachLegalMove(ref sink);
+        return sink.Moves;
     }
 
     /// <summary>
@@ -65,29 +65,17 @@ public readonly partial struct Board : IEquatable<Board>
         return moved;
     }
 
-    /// <summary>Free cells on each side of car <paramref name="index"/> along its axis.</summary>
+    /// <summary>
+    /// Free cells on each side of car <paramref name="index"/> along its axis. Unlike the move
+    /// generator, a player's car touching the right edge counts the free exit cell: Right = 1.
+    /// </summary>
     public Movement CalculateMovement(int index)
     {
-        Block[] blocks = Blocks;
-        Block c = blocks[index];
-        var m = new Movement();
-        if (c.Orientation == Orientation.Horizontal)
-        {
-            for (int col = c.Column - 1; col >= 0 && IsFree(blocks, index, new Block(c.Orientation, c.Row, col, c.Length)); col--)
-                m.Left++;
-            int limit = Width - c.Length + (index == 0 ? 1 : 0);
-            for (int col = c.Column + 1; col <= limit && IsFree(blocks, index, new Block(c.Orientation, c.Row, col, c.Length)); col++)
-                m.Right++;
-        }
-        else
-        {
-            for (int row = c.Row - 1; row >= 0 && IsFree(blocks, index, new Block(c.Orientation, row, c.Column, c.Length)); row--)
-                m.Up++;
-            int limit = Height - c.Length;
-            for (int row = c.Row + 1; row <= limit && IsFree(blocks, index, new Block(c.Orientation, row, c.Column, c.Length)); row++)
-                m.Down++;
-        }
-        return m;
+        Block c = Blocks[index];
+        FreeRuns(Blocks, index, false, out int back, out int forward);
+        return c.Orientation == Orientation.Horizontal
+            ? new Movement(back, forward, 0, 0)
+            : new Movement(0, 0, back, forward);
     }
 
     /// <summary>Equal when the car arrays match position by position; the highlight index takes no part.</summary>
@@ -96,10 +84,7 @@ public readonly partial struct Board : IEquatable<Board>
         Block[] a = Blocks;
         Block[] b = other.Blocks;
         if (ReferenceEquals(a, b)) return true;
-        if (a.Length != b.Length) return false;
-        for (int i = 0; i < a.Length; i++)
-            if (!a[i].Equals(b[i])) return false;
-        return true;
+        return a.Length == b.Length && SameCars(a, b);
     }
 
     public override bool Equals(object? obj) => obj is Board other && Equals(other);

@@ -27,24 +27,47 @@ public static partial class Puzzle
         queue.Enqueue(new BoardMove(initial, 0, null, new HashSet<Board>()));
         // The start board itself is not recorded: only boards the moves produce are.
         var visited = new HashSet<Board>();
-        var next = new List<Board>(64);
+        var sink = new SearchSink { Queue = queue, Visited = visited };
 
         while (queue.Count > 0)
         {
             BoardMove cur = queue.Dequeue();
             boardsDequeued++;
-            if (cur.Board.Blocks[0].Column >= exitColumn)
+            Block[] cars = cur.Board.Blocks;
+            if (cars[0].Column >= exitColumn)
                 return Unwind(cur);
 
-            next.Clear();
-            cur.Board.AppendLegalMoves(next);
-            foreach (Board board in next)
-            {
-                if (visited.Add(board))
-                    queue.Enqueue(new BoardMove(board, cur.MoveCount + 1, cur));
-            }
+            // Each move is tried on one scratch copy of the cars; only a board not seen before
+            // gets its own array.
+            if (sink.Scratch == null || sink.Scratch.Length != cars.Length)
+                sink.Scratch = new Block[cars.Length];
+            cars.CopyTo(sink.Scratch, 0);
+            sink.Current = cur;
+            cur.Board.ForEachLegalMove(ref sink);
         }
         return null;
+    }
+
+    private struct SearchSink : IMoveSink
+    {
+        public Queue<BoardMove> Queue;
+        public HashSet<Board> Visited;
+        public Block[]? Scratch;
+        public BoardMove? Current;
+
+        public void Add(int carIndex, Block moved)
+        {
+            Block[] scratch = Scratch!;
+            Block old = scratch[carIndex];
+            scratch[carIndex] = moved;
+            if (!Visited.Contains(new Board(carIndex, scratch)))
+            {
+                var board = new Board(carIndex, (Block[])scratch.Clone());
+                Visited.Add(board);
+                Queue.Enqueue(new BoardMove(board, Current!.MoveCount + 1, Current));
+            }
+            scratch[carIndex] = old;
+        }
     }
 
     private static BoardSolution Unwind(BoardMove goal)

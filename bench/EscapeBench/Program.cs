@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Reflection;
+using Mindora.Modes.Escape;
+
+namespace EscapeBench;
+
+/// <summary>
+/// Times the car-escape solver on one thread: every catalogue board in turn, then Hard 1 alone.
+/// Run with: dotnet run -c Release --project bench/EscapeBench [-- --rounds N]
+/// </summary>
+public static class Program
+{
+    private sealed record Case(string Name, Board Board, int Grid);
+
+    public static int Main(string[] args)
+    {
+        int rounds = 5;
+        if (args.Length == 2 && args[0] == "--rounds" && int.TryParse(args[1], out int r) && r > 0) rounds = r;
+        else if (args.Length != 0)
+        {
+            Console.Error.WriteLine("usage: EscapeBench [--rounds N]");
+            return 2;
+        }
+
+        var game = typeof(Puzzle).Assembly;
+        bool optimized = game.GetCustomAttribute<DebuggableAttribute>()?.IsJITOptimizerDisabled != true;
+        if (!optimized)
+            Console.WriteLine("warning: the game assembly is a Debug build; run with -c Release for real figures");
+
+        var cases = new List<Case>();
+        void AddList(string name, IEnumerable<Board> boards)
+        {
+            int n = 1;
+            foreach (Board b in boards)
+                cases.Add(new Case($"{name} {n++}", b, Puzzle.FittingGridSize(b)));
+        }
+        AddList("Easy", Puzzle.EasyPuzzles());
+        AddList("Medium", Puzzle.MediumPuzzles());
+        AddList("Hard", Puzzle.HardPuzzles());
+        if (Puzzle.CatalogueError != null || cases.Count == 0)
+        {
+            Console.Error.WriteLine("cannot read the catalogue: " + (Puzzle.CatalogueError ?? "it is empty"));
+            return 1;
+        }
+
+        Console.WriteLine($"{cases.Count} boards, {rounds} timed rounds after one warm-up round, one thread");
+        Run("whole catalogue", cases, rounds);
+        Run("Hard 1 alone", cases.Where(c => c.Name == "Hard 1").ToList(), rounds * 20);
+        return 0;
+    }
+
+    private static void Run(string title, List<Case> cases, int rounds)
+    {
+        Measure(cases, out _, out _, out _); // warm-up: JIT and tiering
+        var totals = new List<double>();
+        long dequeued = 0;
+        (string Name, double Ms) slowest = ("", 0);
+        long allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        for (int round = 0; round < rounds; round++)
+        {
+            double total = Measure(cases, out dequeued, out string slowName, out double slowMs);
+            totals.Add(total);
+            if (slowMs > slowest.Ms) slowest = (slowName, slowMs);
+        }
+        double allocatedPerRound = (GC.GetTotalAllocatedBytes(true) - allocatedBefore) / (double)rounds;
+        totals.Sort();
+        double best = totals[0], median = totals[totals.Count / 2];
+        Console.WriteLine();
+        Console.WriteLine($"{title}:");
+        Console.WriteLine($"  total time      best {best:F1} ms, median {median:F1} ms over {rounds} rounds");
+        Console.WriteLine($"  slowest board   {slowest.Name}, {slowest.Ms:F2} ms");
+        Console.WriteLine($"  boards dequeued {dequeued:N0} per round");
+        Console.WriteLine($"  dequeues/s      {dequeued / (median / 1000):N0} (median round)");
+        Console.WriteLine($"  allocated       {allocatedPerRound / (1024 * 1024):F1} MiB per round");
+    }
+
+    private static double Measure(List<Case> cases, out long dequeued, out string slowName, out double slowMs)
+    {
+        dequeued = 0;
+        slowName = "";
+        slowMs = 0;
+        double total = 0;
+        foreach (Case c in cases)
+        {
+            Board.Width = Board.Height = c.Grid;
+            long start = Stopwatch.GetTimestamp();
+            Puzzle.FindSolutionBFS(c.Board, out int boards);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            total += ms;
+            dequeued += boards;
+            if (ms > slowMs) (slowName, slowMs) = (c.Name, ms);
+        }
+        return total;
+    }
+}
