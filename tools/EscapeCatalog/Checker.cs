@@ -3,7 +3,7 @@ using Mindora.Modes.Escape;
 namespace EscapeCatalog;
 
 /// <summary>The measured facts of one catalogue board.</summary>
-public sealed record BoardFacts(string List, int Number, Board Board, int Grid, int Cars, int PlayerRow, int? Moves, string? RepeatOf)
+public sealed record BoardFacts(string List, int Number, Board Board, int Grid, int Cars, int PlayerRow, int? Moves, int Dequeued, string? RepeatOf)
 {
     public string Name => $"{List} {Number}";
 }
@@ -22,9 +22,9 @@ public static class Checker
                 Board b = boards[i];
                 int grid = Puzzle.FittingGridSize(b);
                 Board.Width = Board.Height = grid;
-                int? moves = Puzzle.FindSolutionBFS(b)?.MoveCount;
+                int? moves = Puzzle.FindSolutionBFS(b, out int dequeued)?.MoveCount;
                 string? repeatOf = earlier.FirstOrDefault(e => e.Board.Equals(b))?.Name;
-                var f = new BoardFacts(list, i + 1, b, grid, b.Blocks.Length, b.Blocks[0].Row, moves, repeatOf);
+                var f = new BoardFacts(list, i + 1, b, grid, b.Blocks.Length, b.Blocks[0].Row, moves, dequeued, repeatOf);
                 facts.Add(f);
                 earlier.Add(f);
             }
@@ -99,6 +99,10 @@ public static class Checker
         }
         string unsolvable = string.Join(", ", facts.Where(f => f.Moves == null).Select(f => f.Name));
         Expect(unsolvable == "medium 107, medium 110", $"unsolvable boards: {unsolvable}; wanted medium 107, medium 110");
+
+        BoardFacts largest = facts.MaxBy(f => f.Dequeued)!;
+        Expect(largest.Name == "hard 3" && facts.Count(f => f.Dequeued == largest.Dequeued) == 1,
+            $"the largest search is {largest.Name} ({largest.Dequeued} boards dequeued), not hard 3");
 
         var repeats = facts.Where(f => f.RepeatOf != null).ToList();
         Expect(repeats.Count == 21, $"{repeats.Count} boards repeat an earlier one, not 21");

@@ -16,19 +16,29 @@ public static class Generator
     {
         var boards = new Dictionary<(string, int), Block[]>();
         var taken = new HashSet<string>();
+        int searchLimit = LargestSearch();
+        log.WriteLine($"every generated board's search stays below Hard 3's {searchLimit} boards dequeued");
         foreach (Slot slot in slots)
         {
             Block[] cars = slot switch
             {
                 FixedSlot f => Parse(f.Cars),
                 RepeatSlot r => (Block[])boards[(r.SourceList, r.SourceNumber)].Clone(),
-                GeneratedSlot g => Generate(g, new Random(unchecked(seed * 7919 + SlotKey(g))), taken, log),
+                GeneratedSlot g => Generate(g, new Random(unchecked(seed * 7919 + SlotKey(g))), taken, searchLimit, log),
                 _ => throw new InvalidOperationException(slot.Name),
             };
             if (slot is not RepeatSlot) taken.Add(CarSetKey(cars));
             boards[(slot.List, slot.Number)] = cars;
         }
         return boards;
+    }
+
+    /// <summary>Boards the solver takes off its queue for Hard 3, the catalogue's largest search.</summary>
+    public static int LargestSearch()
+    {
+        Board.Width = Board.Height = 6;
+        Puzzle.FindSolutionBFS(new Board(Parse(Plan.KnownBoards[(Plan.Hard, 3)])), out int dequeued);
+        return dequeued;
     }
 
     private static int SlotKey(Slot s) => (s.List == Plan.Easy ? 1000 : s.List == Plan.Medium ? 2000 : 3000) + s.Number;
@@ -44,7 +54,7 @@ public static class Generator
     public static string CarSetKey(Block[] cars) =>
         cars[0] + "|" + string.Join(" ", cars.Skip(1).Select(c => c.ToString()).Order(StringComparer.Ordinal));
 
-    private static Block[] Generate(GeneratedSlot slot, Random rng, HashSet<string> taken, TextWriter log)
+    private static Block[] Generate(GeneratedSlot slot, Random rng, HashSet<string> taken, int searchLimit, TextWriter log)
     {
         Board.Width = Board.Height = slot.Grid;
         for (int attempt = 1; ; attempt++)
@@ -67,10 +77,19 @@ public static class Generator
                 if (taken.Contains(CarSetKey(tidy))) continue;
                 fits.Add(tidy);
             }
-            if (fits.Count == 0) continue;
-            Block[] chosen = fits[rng.Next(fits.Count)];
-            log.WriteLine($"{slot.Name,-11} {slot.Grid}x{slot.Grid} {chosen.Length,2} cars {slot.Moves,2} moves  (layout {attempt}, {space.Boards.Count} boards)");
-            return chosen;
+            // Of the boards that fit, take one whose search stays small.
+            for (int tries = 0; tries < 24 && fits.Count > 0; tries++)
+            {
+                int pick = rng.Next(fits.Count);
+                Block[] chosen = fits[pick];
+                fits.RemoveAt(pick);
+                BoardSolution? solution = Puzzle.FindSolutionBFS(new Board(chosen), out int dequeued);
+                if (solution?.MoveCount != slot.Moves)
+                    throw new InvalidOperationException($"{slot.Name}: solver and state space disagree on {BoardNotation.Format(chosen)}");
+                if (dequeued >= searchLimit) continue;
+                log.WriteLine($"{slot.Name,-11} {slot.Grid}x{slot.Grid} {chosen.Length,2} cars {slot.Moves,2} moves {dequeued,5} dequeued  (layout {attempt}, {space.Boards.Count} boards)");
+                return chosen;
+            }
         }
     }
 

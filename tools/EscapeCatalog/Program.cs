@@ -88,7 +88,7 @@ public static class Program
         {
             string moves = f.Moves?.ToString() ?? "none";
             string repeat = f.RepeatOf != null ? $"  = {f.RepeatOf}" : "";
-            Console.WriteLine($"{f.Name,-11} {f.Grid}x{f.Grid} row {f.PlayerRow} {f.Cars,2} cars {moves,4} moves{repeat}");
+            Console.WriteLine($"{f.Name,-11} {f.Grid}x{f.Grid} row {f.PlayerRow} {f.Cars,2} cars {moves,4} moves {f.Dequeued,5} dequeued{repeat}");
         }
         foreach (string fault in faults)
             Console.WriteLine("FAULT: " + fault);
