@@ -51,44 +51,48 @@ public static class Program
 
     private static void Run(string title, List<Case> cases, int rounds)
     {
-        Measure(cases, out _, out _, out _); // warm-up: JIT and tiering
-        var totals = new List<double>();
+        var perBoard = new double[cases.Count][];
+        for (int i = 0; i < cases.Count; i++) perBoard[i] = new double[rounds];
+        Measure(cases, perBoard, 0, out _); // warm-up: JIT and tiering, overwritten below
+        var totals = new double[rounds];
         long dequeued = 0;
-        (string Name, double Ms) slowest = ("", 0);
         long allocatedBefore = GC.GetTotalAllocatedBytes(true);
         for (int round = 0; round < rounds; round++)
-        {
-            double total = Measure(cases, out dequeued, out string slowName, out double slowMs);
-            totals.Add(total);
-            if (slowMs > slowest.Ms) slowest = (slowName, slowMs);
-        }
+            totals[round] = Measure(cases, perBoard, round, out dequeued);
         double allocatedPerRound = (GC.GetTotalAllocatedBytes(true) - allocatedBefore) / (double)rounds;
-        totals.Sort();
-        double best = totals[0], median = totals[totals.Count / 2];
+
+        double median = Median(totals);
+        int slowest = Enumerable.Range(0, cases.Count).MaxBy(i => Median(perBoard[i]));
         Console.WriteLine();
         Console.WriteLine($"{title}:");
-        Console.WriteLine($"  total time      best {best:F1} ms, median {median:F1} ms over {rounds} rounds");
-        Console.WriteLine($"  slowest board   {slowest.Name}, {slowest.Ms:F2} ms");
+        Console.WriteLine($"  total time      median {median:F1} ms, best {totals.Min():F1} ms over {rounds} rounds");
+        Console.WriteLine($"  slowest board   {cases[slowest].Name}, median {Median(perBoard[slowest]):F2} ms");
         Console.WriteLine($"  boards dequeued {dequeued:N0} per round");
         Console.WriteLine($"  dequeues/s      {dequeued / (median / 1000):N0} (median round)");
         Console.WriteLine($"  allocated       {allocatedPerRound / (1024 * 1024):F1} MiB per round");
     }
 
-    private static double Measure(List<Case> cases, out long dequeued, out string slowName, out double slowMs)
+    private static double Median(double[] values)
+    {
+        double[] sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    /// <summary>Solves every case once; returns the total time in milliseconds.</summary>
+    private static double Measure(List<Case> cases, double[][] perBoard, int round, out long dequeued)
     {
         dequeued = 0;
-        slowName = "";
-        slowMs = 0;
         double total = 0;
-        foreach (Case c in cases)
+        for (int i = 0; i < cases.Count; i++)
         {
+            Case c = cases[i];
             Board.Width = Board.Height = c.Grid;
             long start = Stopwatch.GetTimestamp();
             Puzzle.FindSolutionBFS(c.Board, out int boards);
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            perBoard[i][round] = ms;
             total += ms;
             dequeued += boards;
-            if (ms > slowMs) (slowName, slowMs) = (c.Name, ms);
         }
         return total;
     }

@@ -35,8 +35,7 @@ public readonly partial struct Board
         int stride = Width + 1;
         Span<ulong> masks = n <= MaxMaskedCars ? stackalloc ulong[n] : new ulong[n];
         bool masked = TryBuildMasks(blocks, masks, stride);
-        ulong before = 0;
-        ulong after = 0;
+        ulong before = 0; // cells of cars 0 .. i - 1
         Span<ulong> suffix = n <= MaxMaskedCars ? stackalloc ulong[n + 1] : new ulong[n + 1];
         if (masked)
         {
@@ -50,8 +49,7 @@ public readonly partial struct Board
             int back, forward;
             if (masked)
             {
-                after = suffix[i + 1];
-                Runs(c, i, masks[i], before | after, stride, true, out back, out forward);
+                Runs(c, i, masks[i], before | suffix[i + 1], stride, true, out back, out forward);
                 before |= masks[i];
             }
             else
