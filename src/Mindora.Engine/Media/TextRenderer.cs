@@ -25,6 +25,9 @@ public sealed class TextRenderer
     /// <summary>Space left and right of an inline sprite as a multiple of the font size.</summary>
     private const float SpriteGap = 0.06f;
 
+    /// <summary>Tallest ascent and descent a line reserves, as multiples of the font size.</summary>
+    private const float MaxAscent = 1.1f, MaxDescent = 0.5f;
+
     private static readonly Regex SpriteTag = new(@"<sprite=(\d+)>", RegexOptions.CultureInvariant);
     private const string NoBreakBefore = "、。，．・：；？！ー）」』】〕〉》’”…〜ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!?.,:;)]}";
     private const string NoBreakAfter = "（「『【〔〈《‘“([{";
@@ -446,13 +449,15 @@ public sealed class TextRenderer
             MeasureWords(p, refSize);
 
         // Vertical metrics: the tallest of the fonts the text uses, so mixed lines keep one rhythm.
-        float ascent = 0, descent = 0;
+        float ascent = 0, descent = 0, capHeight = 0;
         foreach (var f in paragraphs.SelectMany(p => p.Styles).Select(st => st.Font).Append(font).Distinct())
         {
             using var skFont = MakeFont(_fonts.FaceOf(f).Typeface, refSize, false);
             var m = skFont.Metrics;
-            ascent = Math.Max(ascent, -m.Ascent);
-            descent = Math.Max(descent, m.Descent);
+            // Some fonts (Arabic) declare room for rare stacked marks; lines keep to a sane height.
+            ascent = Math.Max(ascent, Math.Min(-m.Ascent, refSize * MaxAscent));
+            descent = Math.Max(descent, Math.Min(m.Descent, refSize * MaxDescent));
+            capHeight = Math.Max(capHeight, m.CapHeight > 0 ? m.CapHeight : refSize * 0.7f);
         }
 
         var pad = key.OutlineWidth > 0 ? MathF.Ceiling(key.OutlineWidth) + 1 : 1;
@@ -515,12 +520,23 @@ public sealed class TextRenderer
         var innerW = imageW - 2 * pad;
         var innerH = imageH - 2 * pad;
 
-        var top = pad + key.VAlign switch
+        float top;
+        if (key.VAlign == VerticalAlign.Top)
+            top = pad;
+        else if (key.VAlign == VerticalAlign.Bottom)
+            top = pad + innerH - blockHeight;
+        else
         {
-            VerticalAlign.Top => 0,
-            VerticalAlign.Bottom => innerH - blockHeight,
-            _ => (innerH - blockHeight) / 2,
-        };
+            // Centre what the eye sees, the band from the first line's cap height down to the last
+            // baseline, as long as ascenders and descenders stay inside the box.
+            var cap = capHeight * f2;
+            var optical = (lines.Count - 1) * advance + cap;
+            top = pad + (innerH - optical) / 2 + cap - asc;
+            if (innerH >= blockHeight)
+                top = Math.Clamp(top, pad, pad + innerH - blockHeight);
+            else
+                top = pad + (innerH - blockHeight) / 2;
+        }
         var infoLines = new List<TextLine>();
         for (var i = 0; i < lines.Count; i++)
         {
