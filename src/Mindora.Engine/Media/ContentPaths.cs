@@ -61,7 +61,10 @@ public static class ContentPaths
     /// separate folders. A path that is empty, rooted, or leads outside the content folder is refused
     /// with an <see cref="ArgumentException"/> that names it.
     /// </summary>
-    public static string Resolve(string contentPath)
+    public static string Resolve(string contentPath) => Resolve(Root, contentPath);
+
+    /// <summary>As <see cref="Resolve(string)"/>, inside the content folder <paramref name="root"/>.</summary>
+    public static string Resolve(string root, string contentPath)
     {
         if (string.IsNullOrWhiteSpace(contentPath))
             throw new ArgumentException("A content path must not be empty.", nameof(contentPath));
@@ -69,7 +72,7 @@ public static class ContentPaths
         if (Path.IsPathRooted(relative) || relative.StartsWith('/'))
             throw new ArgumentException($"Content path '{contentPath}' must be relative to the content folder.", nameof(contentPath));
 
-        var root = Root;
+        root = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar);
         var full = Path.GetFullPath(Path.Combine(root, relative.Replace('/', Path.DirectorySeparatorChar)));
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
             throw new ArgumentException($"Content path '{contentPath}' leads outside the content folder.", nameof(contentPath));

@@ -22,6 +22,7 @@ public sealed class SvgRaster : IDisposable
     private readonly Dictionary<(string Path, int Bucket), LinkedListNode<(string Path, int Bucket, SvgImage Image)>> _rasters = new();
     private readonly LinkedList<(string Path, int Bucket, SvgImage Image)> _recent = new();
     private readonly long _budgetBytes;
+    private readonly string? _contentRoot;
     private long _cachedBytes;
     private int _rasterCount;
 
@@ -30,8 +31,13 @@ public sealed class SvgRaster : IDisposable
     /// <summary>The raster cache of the running game.</summary>
     public static SvgRaster Shared => SharedInstance.Value;
 
+    /// <param name="contentRoot">The content folder the paths are relative to; <see cref="ContentPaths.Root"/> when null.</param>
     /// <param name="cacheBudgetBytes">Rasters beyond this many bytes are dropped, least recently used first.</param>
-    public SvgRaster(long cacheBudgetBytes = 128L * 1024 * 1024) => _budgetBytes = cacheBudgetBytes;
+    public SvgRaster(string? contentRoot = null, long cacheBudgetBytes = 128L * 1024 * 1024)
+    {
+        _contentRoot = contentRoot;
+        _budgetBytes = cacheBudgetBytes;
+    }
 
     /// <summary>How many rasters were drawn (requests answered from the cache are not counted).</summary>
     public int RasterCount => Volatile.Read(ref _rasterCount);
@@ -140,7 +146,7 @@ public sealed class SvgRaster : IDisposable
         string full;
         try
         {
-            full = ContentPaths.Resolve(contentPath);
+            full = ContentPaths.Resolve(_contentRoot ?? ContentPaths.Root, contentPath);
         }
         catch (ArgumentException e)
         {
