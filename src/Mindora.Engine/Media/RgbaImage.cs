@@ -82,12 +82,36 @@ public sealed class RgbaImage
     /// <summary>Draws <paramref name="source"/> over this image with its top-left corner at (x, y).</summary>
     public void DrawOver(RgbaImage source, int x, int y)
     {
-        using var target = SkiaImages.WrapForDrawing(this, out var commit);
-        using var src = SkiaImages.ToBitmap(source);
-        using var srcImage = SKImage.FromBitmap(src);
-        using (var canvas = new SKCanvas(target))
-            canvas.DrawImage(srcImage, x, y, new SKSamplingOptions(SKFilterMode.Nearest));
-        commit();
+        // Straight-alpha "source over", done here rather than through Skia to keep the pixels exact.
+        var x0 = Math.Max(0, x);
+        var y0 = Math.Max(0, y);
+        var x1 = Math.Min(Width, x + source.Width);
+        var y1 = Math.Min(Height, y + source.Height);
+        for (var ty = y0; ty < y1; ty++)
+        {
+            var srcRow = ((ty - y) * source.Width + (x0 - x)) * 4;
+            var dstRow = (ty * Width + x0) * 4;
+            for (var tx = x0; tx < x1; tx++, srcRow += 4, dstRow += 4)
+            {
+                int sa = source.Pixels[srcRow + 3];
+                if (sa == 0)
+                    continue;
+                if (sa == 255)
+                {
+                    Buffer.BlockCopy(source.Pixels, srcRow, Pixels, dstRow, 4);
+                    continue;
+                }
+                int da = Pixels[dstRow + 3];
+                var outA = sa + da * (255 - sa) / 255;
+                for (var c = 0; c < 3; c++)
+                {
+                    var sc = source.Pixels[srcRow + c] * sa;
+                    var dc = Pixels[dstRow + c] * da * (255 - sa) / 255;
+                    Pixels[dstRow + c] = (byte)((sc + dc + outA / 2) / outA);
+                }
+                Pixels[dstRow + 3] = (byte)outA;
+            }
+        }
     }
 
     public void SavePng(string path)

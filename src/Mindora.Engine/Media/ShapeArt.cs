@@ -66,13 +66,13 @@ public sealed record NineSliceImage(RgbaImage Image, int Left, int Top, int Righ
         height = Math.Max(height, Top + Bottom + 1);
         using var source = SkiaImages.ToBitmap(Image);
         using var sourceImage = SKImage.FromBitmap(source);
-        using var bitmap = SkiaImages.NewCanvasBitmap(width, height);
-        using (var canvas = new SKCanvas(bitmap))
+        using var target = new DrawTarget(width, height);
+        var canvas = target.Canvas;
         {
             var centre = new SKRectI(Left, Top, Image.Width - Right, Image.Height - Bottom);
             canvas.DrawImageNinePatch(sourceImage, centre, new SKRect(0, 0, width, height), SKFilterMode.Linear);
         }
-        return SkiaImages.ToRgba(bitmap);
+        return target.Finish();
     }
 }
 
@@ -84,13 +84,13 @@ public static class ShapeArt
     {
         CheckSize(width, height);
         var m = Margins(style.Shadow);
-        using var bitmap = SkiaImages.NewCanvasBitmap(width + m.Left + m.Right, height + m.Top + m.Bottom);
-        using (var canvas = new SKCanvas(bitmap))
+        using var target = new DrawTarget(width + m.Left + m.Right, height + m.Top + m.Bottom);
+        var canvas = target.Canvas;
         {
             var body = SKRect.Create(m.Left, m.Top, width, height);
             DrawShape(canvas, style, body, Radius(style.CornerRadius, body));
         }
-        return new ShapeImage(SkiaImages.ToRgba(bitmap), m.Left, m.Top, width, height);
+        return new ShapeImage(target.Finish(), m.Left, m.Top, width, height);
     }
 
     /// <summary>A circle of the given diameter (the style's corner radius is ignored).</summary>
@@ -121,8 +121,8 @@ public static class ShapeArt
         CheckSize(width, height);
         var lip = Math.Clamp(style.LipHeight, 0, height / 2f);
         var m = Margins(style.Shadow);
-        using var bitmap = SkiaImages.NewCanvasBitmap(width + m.Left + m.Right, height + m.Top + m.Bottom);
-        using (var canvas = new SKCanvas(bitmap))
+        using var target = new DrawTarget(width + m.Left + m.Right, height + m.Top + m.Bottom);
+        var canvas = target.Canvas;
         {
             var body = SKRect.Create(m.Left, m.Top, width, height);
             var faceHeight = height - lip;
@@ -166,7 +166,7 @@ public static class ShapeArt
                 DrawBorder(canvas, border, style.BorderWidth, outline, Radius(style.CornerRadius, outline));
             }
         }
-        return new ShapeImage(SkiaImages.ToRgba(bitmap), m.Left, m.Top, width, height);
+        return new ShapeImage(target.Finish(), m.Left, m.Top, width, height);
     }
 
     private static void DrawShape(SKCanvas canvas, ShapeStyle style, SKRect body, float radius)

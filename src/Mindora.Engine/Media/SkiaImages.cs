@@ -1,64 +1,132 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
 namespace Mindora.Engine.Media;
 
+/// <summary>
+/// A Skia canvas that draws straight into the pixel array of a new <see cref="RgbaImage"/>.
+/// Skia draws premultiplied colour; <see cref="Finish"/> turns it into straight alpha.
+/// </summary>
+internal sealed class DrawTarget : IDisposable
+{
+    private readonly RgbaImage _image;
+    private GCHandle _pin;
+    private readonly SKBitmap _bitmap;
+    private bool _finished;
+
+    public SKCanvas Canvas { get; }
+
+    public DrawTarget(int width, int height)
+    {
+        _image = new RgbaImage(width, height);
+        _pin = GCHandle.Alloc(_image.Pixels, GCHandleType.Pinned);
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _bitmap = new SKBitmap();
+        if (!_bitmap.InstallPixels(info, _pin.AddrOfPinnedObject(), info.RowBytes))
+        {
+            _pin.Free();
+            throw new InvalidOperationException($"Skia could not draw into a {width}x{height} image.");
+        }
+        Canvas = new SKCanvas(_bitmap);
+    }
+
+    /// <summary>Ends drawing and hands over the finished image.</summary>
+    public RgbaImage Finish()
+    {
+        if (!_finished)
+        {
+            Canvas.Flush();
+            SkiaImages.Unpremultiply(_image.Pixels);
+            _finished = true;
+        }
+        return _image;
+    }
+
+    public void Dispose()
+    {
+        Canvas.Dispose();
+        _bitmap.Dispose();
+        if (_pin.IsAllocated)
+            _pin.Free();
+    }
+}
+
 /// <summary>Moves pixels between Skia's premultiplied bitmaps and <see cref="RgbaImage"/>.</summary>
 internal static class SkiaImages
 {
-    public static SKBitmap NewCanvasBitmap(int width, int height)
-    {
-        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        bitmap.Erase(SKColors.Transparent);
-        return bitmap;
-    }
-
-    public static RgbaImage ToRgba(SKBitmap bitmap)
-    {
-        var image = new RgbaImage(bitmap.Width, bitmap.Height);
-        var info = new SKImageInfo(bitmap.Width, bitmap.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var handle = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
-        try
-        {
-            using var pixmap = bitmap.PeekPixels();
-            if (!pixmap.ReadPixels(info, handle.AddrOfPinnedObject(), info.RowBytes, 0, 0))
-                throw new InvalidOperationException("Skia could not read back a rendered image.");
-        }
-        finally
-        {
-            handle.Free();
-        }
-        return image;
-    }
-
+    /// <summary>A premultiplied Skia copy of <paramref name="image"/>.</summary>
     public static SKBitmap ToBitmap(RgbaImage image)
     {
-        var unpremul = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var bitmap = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
-        var handle = GCHandle.Alloc(image.Pixels, GCHandleType.Pinned);
-        try
-        {
-            using var source = new SKPixmap(unpremul, handle.AddrOfPinnedObject(), unpremul.RowBytes);
-            using var target = bitmap.PeekPixels();
-            if (!source.ReadPixels(target))
-                throw new InvalidOperationException("Skia could not convert an image.");
-        }
-        finally
-        {
-            handle.Free();
-        }
+        var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var bitmap = new SKBitmap(info);
+        var premul = (byte[])image.Pixels.Clone();
+        Premultiply(premul);
+        Marshal.Copy(premul, 0, bitmap.GetPixels(), premul.Length);
         return bitmap;
     }
 
-    /// <summary>A premultiplied copy of <paramref name="image"/> to draw on; <paramref name="commit"/> writes it back.</summary>
-    public static SKBitmap WrapForDrawing(RgbaImage image, out Action commit)
+    public static SKImage ToImage(RgbaImage image)
     {
-        var bitmap = ToBitmap(image);
-        commit = () =>
+        using var bitmap = ToBitmap(image);
+        return SKImage.FromBitmap(bitmap);
+    }
+
+    // Skia's own alpha conversion is slow on this path. These loops skip blocks of pixels that are
+    // all clear or all opaque (most of a label or an icon), which need no change.
+
+    public static void Unpremultiply(byte[] px)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            var back = ToRgba(bitmap);
-            Buffer.BlockCopy(back.Pixels, 0, image.Pixels, 0, back.Pixels.Length);
-        };
-        return bitmap;
+            var step = Vector<uint>.Count;
+            var opaque = new Vector<uint>(0xFF000000u);
+            for (; i + step <= words.Length; i += step)
+            {
+                var v = new Vector<uint>(words.Slice(i, step));
+                var alpha = v & opaque;
+                if (Vector.EqualsAll(alpha, opaque) || Vector.EqualsAll(v, Vector<uint>.Zero))
+                    continue;
+                for (var k = i; k < i + step; k++)
+                    words[k] = Unpremultiplied(words[k]);
+            }
+        }
+        for (; i < words.Length; i++)
+            words[i] = Unpremultiplied(words[i]);
+    }
+
+    private static uint Unpremultiplied(uint w)
+    {
+        var a = w >> 24;
+        if (a == 255 || w == 0)
+            return w;
+        if (a == 0)
+            return 0;
+        var half = a / 2;
+        var r = Math.Min(255u, ((w & 0xFF) * 255 + half) / a);
+        var g = Math.Min(255u, (((w >> 8) & 0xFF) * 255 + half) / a);
+        var b = Math.Min(255u, (((w >> 16) & 0xFF) * 255 + half) / a);
+        return r | (g << 8) | (b << 16) | (a << 24);
+    }
+
+    private static void Premultiply(byte[] px)
+    {
+        var words = MemoryMarshal.Cast<byte, uint>(px.AsSpan());
+        for (var i = 0; i < words.Length; i++)
+        {
+            var w = words[i];
+            var a = w >> 24;
+            if (a == 255)
+                continue;
+            if (a == 0)
+            {
+                words[i] = 0;
+                continue;
+            }
+            words[i] = ((w & 0xFF) * a + 127) / 255 | (((w >> 8) & 0xFF) * a + 127) / 255 << 8
+                | (((w >> 16) & 0xFF) * a + 127) / 255 << 16 | a << 24;
+        }
     }
 }

@@ -128,14 +128,14 @@ public sealed class SvgRaster : IDisposable
         var scale = longSide / Math.Max(b.Width, b.Height);
         var w = Math.Max(1, (int)Math.Round(b.Width * scale));
         var h = Math.Max(1, (int)Math.Round(b.Height * scale));
-        using var bitmap = SkiaImages.NewCanvasBitmap(w, h);
-        using (var canvas = new SKCanvas(bitmap))
+        using var target = new DrawTarget(w, h);
+        var canvas = target.Canvas;
         {
             canvas.Scale(w / b.Width, h / b.Height);
             canvas.Translate(-b.Left, -b.Top);
             canvas.DrawPicture(drawing.Picture);
         }
-        return SkiaImages.ToRgba(bitmap);
+        return target.Finish();
     }
 
     private Drawing Load(string contentPath)

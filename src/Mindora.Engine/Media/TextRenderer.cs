@@ -653,8 +653,8 @@ public sealed class TextRenderer
     private RgbaImage Draw(TextLayoutKey key, Layout layout)
     {
         var size = layout.Info.FontSize;
-        using var bitmap = SkiaImages.NewCanvasBitmap(layout.ImageWidth, layout.ImageHeight);
-        using (var canvas = new SKCanvas(bitmap))
+        using var target = new DrawTarget(layout.ImageWidth, layout.ImageHeight);
+        var canvas = target.Canvas;
         {
             using var fill = new SKPaint { Color = key.Color.ToSk(), IsAntialias = true, Style = SKPaintStyle.Fill };
             using var stroke = new SKPaint
@@ -739,6 +739,6 @@ public sealed class TextRenderer
                     f.Dispose();
             }
         }
-        return SkiaImages.ToRgba(bitmap);
+        return target.Finish();
     }
 }
