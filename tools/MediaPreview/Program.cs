@@ -75,19 +75,20 @@ sheet.DrawOver(panel, 200, y - 10);
 var panelTitle = renderer.Render(new TextLayoutKey("Daily gift|Come back tomorrow for more!", FontLibrary.TitleFont, 30, VisualStyle.Ink, 360, 180) { Bold = true });
 sheet.DrawOver(panelTitle.Image, 230, y + 20);
 
-var bx = 660;
-foreach (var (style, pressed, caption) in new[] { (VisualStyle.PrimaryButton, false, "PLAY"), (VisualStyle.PrimaryButton, true, "PLAY"),
-             (VisualStyle.SecondaryButton, false, "Next"), (VisualStyle.DangerButton, false, "Quit") })
+var buttons = new (ButtonStyle Style, bool Pressed, string Caption, int X, int Y)[]
+{
+    (VisualStyle.PrimaryButton, false, "PLAY", 660, y), (VisualStyle.PrimaryButton, true, "PLAY", 920, y),
+    (VisualStyle.SecondaryButton, false, "Next", 660, y + 110), (VisualStyle.DangerButton, false, "Quit", 920, y + 110),
+};
+foreach (var (style, pressed, caption, bx, by) in buttons)
 {
     var b = ShapeArt.Button(style, 240, 84, pressed);
-    var bxx = bx + (sheet.Width > 0 ? 0 : 0);
-    var by = y + (caption == "Next" || caption == "Quit" ? 110 : 0);
-    var bxPos = caption switch { "PLAY" when pressed => bx + 260, "Quit" => bx + 260, _ => bx };
-    sheet.DrawOver(b.Image, bxPos - b.BodyX, by - b.BodyY);
+    sheet.DrawOver(b.Image, bx - b.BodyX, by - b.BodyY);
+    // The caption rides on the face, which sinks by three quarters of the lip when pressed.
     var sink = pressed ? (int)(style.LipHeight * 0.75f) : 0;
     var text = renderer.Render(new TextLayoutKey(caption, FontLibrary.TitleFont, 38, ColorRgba.White, 240, (int)(84 - style.LipHeight))
         { Bold = true, OutlineWidth = 2, OutlineColor = style.Face.Darker(0.35f), ShrinkToFit = true });
-    sheet.DrawOver(text.Image, bxPos, by + sink);
+    sheet.DrawOver(text.Image, bx, by + sink);
 }
 y += 250;
 var round = ShapeArt.Button(VisualStyle.SecondaryButton, 96, 96, false);
