@@ -41,7 +41,7 @@ public static class ActionOps
         var constant = usable.Where(m => m.GetParameters().All(p => IsConstantType(p.ParameterType))).ToArray();
         if (constant.Length == 0)
         {
-            why = $"operation '{op}' of {type.Name} takes a {usable[0].GetParameters()[0].ParameterType.Name}, which is not a constant an action can pass (int, float, bool, string, enum or object reference)";
+            why = $"operation '{op}' of {type.Name} takes a {ContentLoader.TypeName(usable[0].GetParameters()[0].ParameterType)}, which is not a constant an action can pass (int, float, bool, string, enum or object reference)";
             return null;
         }
         if (!hasArg)
@@ -59,7 +59,7 @@ public static class ActionOps
     }
 
     private static string Describe(IEnumerable<MethodInfo> ms) =>
-        string.Join(" or ", ms.Where(m => m.GetParameters().Length == 1).Select(m => m.GetParameters()[0].ParameterType.Name).Distinct());
+        string.Join(" or ", ms.Where(m => m.GetParameters().Length == 1).Select(m => ContentLoader.TypeName(m.GetParameters()[0].ParameterType)).Distinct());
 
     /// <summary>Whether a value given by code can be passed to a parameter of type <paramref name="p"/>.</summary>
     public static bool Fits(Type p, object? arg)

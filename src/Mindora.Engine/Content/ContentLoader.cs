@@ -96,6 +96,34 @@ public sealed class ContentLoader
         return t.Name;
     }
 
+    /// <summary>The name within two edits of <paramref name="name"/> (case aside), for "did you mean" hints.</summary>
+    public static string? Closest(string name, IEnumerable<string> names)
+    {
+        string? best = null;
+        int bestD = 3;
+        foreach (var n in names)
+        {
+            var d = Distance(name.ToLowerInvariant(), n.ToLowerInvariant());
+            if (d < bestD) { bestD = d; best = n; }
+        }
+        return best;
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var prev = new int[b.Length + 1];
+        var cur = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) prev[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            cur[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+                cur[j] = Math.Min(Math.Min(cur[j - 1] + 1, prev[j] + 1), prev[j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+            (prev, cur) = (cur, prev);
+        }
+        return prev[b.Length];
+    }
+
     /// <summary>One load: the file's name, the objects made so far, the components whose fields wait for the whole tree.</summary>
     private sealed class Build
     {
@@ -279,8 +307,8 @@ public sealed class ContentLoader
             }
             if (name == "enabled" && typeof(Component).IsAssignableFrom(type))
                 throw Fail(path, component, fieldPath, "\"enabled\" belongs beside \"fields\", not inside it");
-            var close = fields.FirstOrDefault(f => string.Equals(f.Name, name, StringComparison.OrdinalIgnoreCase));
-            throw Fail(path, component, fieldPath, $"{TypeName(type)} has no field '{name}'" + (close != null ? $" (did you mean '{close.Name}'?)" : ""));
+            var close = Closest(name, fields.Select(f => f.Name));
+            throw Fail(path, component, fieldPath, $"{TypeName(type)} has no field '{name}'" + (close != null ? $" (did you mean '{close}'?)" : ""));
         }
 
         private readonly record struct Place(string ObjectPath, string Component);

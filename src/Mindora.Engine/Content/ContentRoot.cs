@@ -14,6 +14,7 @@ public static class ContentRoot
     private static readonly object Gate = new();
     private static string? _path;
 
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Path
     {
         get { lock (Gate) return _path ??= Find(Environment.GetEnvironmentVariable(EnvironmentVariable), AppContext.BaseDirectory); }
