@@ -253,7 +253,7 @@ public sealed class ContentLoader
             if (!e.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
                 throw Fail(path, $"#{index + 1}", null, "a component needs a \"type\" name");
             var typeName = typeEl.GetString()!;
-            var type = _owner.Registry.Find(typeName, out var why) ?? throw Fail(path, typeName, null, why!);
+            var type = _owner.Registry.Find(typeName, out var why) ?? throw Fail(path, null, null, why!);
             var enabled = true;
             JsonElement fields = default;
             foreach (var p in e.EnumerateObject())
