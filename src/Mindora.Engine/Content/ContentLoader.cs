@@ -448,22 +448,72 @@ public sealed class ContentLoader
             return t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null;
         }
 
+        private static bool IsNumber(Type t) => IsWhole(t) || t == typeof(float) || t == typeof(double);
+
+        /// <summary>
+        /// A plain data class or struct: an object of its fields, or (for records with read-only
+        /// members) of its constructor's parameters; a small number struct may be a list [x, y],
+        /// passed to a constructor of that many numbers or set field by field in order.
+        /// </summary>
         private object Data(JsonElement v, Type t, Place at, string field)
         {
             var fields = Cloner.CopiedFields(t);
-            var obj = Activator.CreateInstance(t, nonPublic: true)!;
-            if (v.ValueKind == JsonValueKind.Array && t.IsValueType && fields.Length > 0 && fields.All(f => IsWhole(f.FieldType) || f.FieldType == typeof(float) || f.FieldType == typeof(double)))
-            {
-                // A small number struct such as a grid cell may be written as [x, y].
-                var ordered = fields.OrderBy(f => f.MetadataToken).ToArray();
-                if (v.GetArrayLength() != ordered.Length)
-                    throw Fail(at, field, $"expected [{string.Join(", ", ordered.Select(f => f.Name))}], found {Found(v)}");
-                int i = 0;
-                foreach (var n in v.EnumerateArray()) { ordered[i].SetValue(obj, Convert(n, ordered[i].FieldType, at, $"{field}.{ordered[i].Name}")); i++; }
-                return obj;
-            }
             if (v.ValueKind == JsonValueKind.Null && !t.IsValueType) return null!;
+            if (v.ValueKind == JsonValueKind.Array)
+            {
+                var n = v.GetArrayLength();
+                var items = v.EnumerateArray().ToArray();
+                var ctor = t.GetConstructors().FirstOrDefault(c => c.GetParameters() is var ps && ps.Length == n && n > 0 && ps.All(p => IsNumber(p.ParameterType)));
+                if (ctor != null)
+                {
+                    var ps = ctor.GetParameters();
+                    var args = new object?[n];
+                    for (int i = 0; i < n; i++) args[i] = Convert(items[i], ps[i].ParameterType, at, $"{field}[{i}]");
+                    return ctor.Invoke(args);
+                }
+                if (t.IsValueType && fields.Length > 0 && fields.All(f => IsNumber(f.FieldType)))
+                {
+                    var ordered = fields.OrderBy(f => f.MetadataToken).ToArray();
+                    if (n != ordered.Length)
+                        throw Fail(at, field, $"expected [{string.Join(", ", ordered.Select(f => f.Name))}], found {Found(v)}");
+                    var boxed = Activator.CreateInstance(t)!;
+                    for (int i = 0; i < n; i++) ordered[i].SetValue(boxed, Convert(items[i], ordered[i].FieldType, at, $"{field}.{ordered[i].Name}"));
+                    return boxed;
+                }
+                throw Fail(at, field, $"expected an object with the fields of {TypeName(t)}, found {Found(v)}");
+            }
             if (v.ValueKind != JsonValueKind.Object) throw Fail(at, field, $"expected an object with the fields of {TypeName(t)}, found {Found(v)}");
+            var keys = v.EnumerateObject().Select(p => p.Name).ToList();
+            if (!keys.All(k => fields.Any(f => f.Name == k)))
+            {
+                // A record with read-only members: match the keys to a constructor's parameters.
+                var ctor = t.GetConstructors().FirstOrDefault(c =>
+                {
+                    var ps = c.GetParameters();
+                    return ps.Length > 0 && keys.All(k => ps.Any(p => string.Equals(p.Name, k, StringComparison.OrdinalIgnoreCase)))
+                        && ps.All(p => p.HasDefaultValue || keys.Any(k => string.Equals(p.Name, k, StringComparison.OrdinalIgnoreCase)));
+                });
+                if (ctor != null)
+                {
+                    var ps = ctor.GetParameters();
+                    var args = new object?[ps.Length];
+                    for (int i = 0; i < ps.Length; i++)
+                    {
+                        var prop = v.EnumerateObject().FirstOrDefault(p => string.Equals(p.Name, ps[i].Name, StringComparison.OrdinalIgnoreCase));
+                        args[i] = prop.Value.ValueKind == JsonValueKind.Undefined ? ps[i].DefaultValue : Convert(prop.Value, ps[i].ParameterType, at, $"{field}.{prop.Name}");
+                    }
+                    return ctor.Invoke(args);
+                }
+                var made = t.GetConstructors().Select(c => c.GetParameters()).Where(ps => ps.Length > 0).OrderByDescending(ps => ps.Length).FirstOrDefault();
+                if (fields.Length == 0 && made != null)
+                {
+                    var names = made.Select(p => p.Name ?? "").ToArray();
+                    var stray = keys.FirstOrDefault(k => !names.Contains(k, StringComparer.OrdinalIgnoreCase));
+                    throw Fail(at, stray != null ? $"{field}.{stray}" : field, $"{TypeName(t)} is made from {string.Join(", ", names)}"
+                        + (stray != null ? $"; '{stray}' is not one of them" : "; some are missing"));
+                }
+            }
+            var obj = Activator.CreateInstance(t, nonPublic: true)!;
             foreach (var p in v.EnumerateObject())
             {
                 var f = FindField(t, p.Name, at.ObjectPath, at.Component, $"{field}.{p.Name}");

@@ -8,6 +8,9 @@ public enum Mood { Calm, Angry, Sleepy }
 
 public struct GridCell { public int x; public int y; }
 
+/// <summary>A record with read-only members: content fills it through its constructor.</summary>
+public readonly record struct Spot(int Col, int Row);
+
 public sealed class Pair { public GameObject? target; public int amount; public Mood mood; }
 
 /// <summary>An asset type served by a test resolver.</summary>
@@ -30,6 +33,8 @@ public sealed class Kitchen : Component
     public Pair pair = new();
     public List<Pair> pairs = new();
     public GridCell cell;
+    public Spot spot;
+    public List<Spot> spots = new();
     public GameObject? other;
     public Transform? otherTransform;
     public Door? door;

@@ -19,7 +19,7 @@ public class ContentLoaderTests : ContentTest
               "numbers": [4, 5, 6], "words": ["a", "b"],
               "pair": { "target": { "ref": "Board/Cell 2" }, "amount": 9, "mood": "Sleepy" },
               "pairs": [ { "amount": 1 }, { "target": { "ref": "" }, "amount": 2 } ],
-              "cell": [3, 4],
+              "cell": [3, 4], "spot": [2, 5], "spots": [ { "col": 1, "row": 2 }, [7, 8] ],
               "other": { "ref": "Board" },
               "otherTransform": { "ref": "Board/Cell 2" },
               "door": { "ref": "Board" },
@@ -87,6 +87,8 @@ public class ContentLoaderTests : ContentTest
         Assert.Null(k.pairs[0].target);
         Assert.Same(root, k.pairs[1].target);
         Assert.Equal((3, 4), (k.cell.x, k.cell.y));
+        Assert.Equal(new Spot(2, 5), k.spot);
+        Assert.Equal(new[] { new Spot(1, 2), new Spot(7, 8) }, k.spots);
         Assert.Same(board, k.other);
         Assert.Same(cell2.transform, k.otherTransform);
         Assert.Same(board.GetComponent<Door>(), k.door);
@@ -175,6 +177,8 @@ public class ContentLoaderTests : ContentTest
         { "private field", Kit("""{ "hidden": 1 }"""), new[] { "field 'hidden'", "cannot be set from content" } },
         { "runtime state", Kit("""{ "runtimeOnly": 1 }"""), new[] { "field 'runtimeOnly'", "cannot be set from content" } },
         { "missing asset", Kit("""{ "icon": "art/none" }"""), new[] { "field 'icon'", "no TestSprite at 'art/none'" } },
+        { "record with a wrong member", Kit("""{ "spot": { "col": 1, "line": 2 } }"""), new[] { "field 'spot.line'", "Spot is made from Col, Row; 'line' is not one of them" } },
+        { "record of the wrong length", Kit("""{ "spot": [1, 2, 3] }"""), new[] { "field 'spot'", "expected an object with the fields of Spot" } },
         { "bad enum name", Kit("""{ "mood": "Happy" }"""), new[] { "field 'mood'", "one of Calm, Angry, Sleepy" } },
         { "bad colour", Kit("""{ "tint": "red" }"""), new[] { "field 'tint'", "#RRGGBB" } },
         { "vector too short", Kit("""{ "v2": [1] }"""), new[] { "field 'v2'", "a list of 2 numbers" } },
