@@ -40,7 +40,12 @@ public sealed class ContentLoader
     public ContentDocument Parse(string json, string source)
     {
         using var doc = ParseJson(json, source);
-        return new Build(this, source).Document(doc.RootElement);
+        try { return new Build(this, source).Document(doc.RootElement); }
+        catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
+        {
+            // A fault the checks above did not foresee still names the file instead of stopping the game.
+            throw new ContentException(source, null, null, null, $"cannot be loaded: {e.GetType().Name}: {e.Message}", inner: e);
+        }
     }
 
     /// <summary>Parses JSON, turning a syntax fault into a message with its 1-based line and position.</summary>
@@ -74,6 +79,15 @@ public sealed class ContentLoader
         JsonValueKind.Object => "an object",
         _ => "nothing",
     };
+
+    /// <summary>A JSON number that fits a float (huge numbers such as 1e400 do not).</summary>
+    public static bool TryFloat(JsonElement e, out float value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number || !e.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+        value = (float)d;
+        return true;
+    }
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..37] + "...";
 
@@ -195,12 +209,12 @@ public sealed class ContentLoader
                         break;
                     case "position": go.transform.localPosition = Vector(v, 2, 3, 0f, path, "position"); break;
                     case "rotation":
-                        if (v.ValueKind == JsonValueKind.Number) go.transform.localEulerAngles = new Vector3(0, 0, v.GetSingle());
+                        if (TryFloat(v, out var degrees)) go.transform.localEulerAngles = new Vector3(0, 0, degrees);
                         else if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 3) go.transform.localEulerAngles = Vector(v, 3, 3, 0f, path, "rotation");
                         else throw Fail(path, null, "rotation", $"expected degrees (a number) or [x, y, z], found {Found(v)}");
                         break;
                     case "scale":
-                        if (v.ValueKind == JsonValueKind.Number) { var s = v.GetSingle(); go.transform.localScale = new Vector3(s, s, s); }
+                        if (TryFloat(v, out var s)) go.transform.localScale = new Vector3(s, s, s);
                         else go.transform.localScale = Vector(v, 2, 3, 1f, path, "scale");
                         break;
                     case "components":
@@ -241,8 +255,8 @@ public sealed class ContentLoader
             int k = 0;
             foreach (var n in v.EnumerateArray())
             {
-                if (n.ValueKind != JsonValueKind.Number) throw Fail(path, null, field, $"expected {what} of numbers, found {Found(n)} in it");
-                r[k++] = n.GetSingle();
+                if (!TryFloat(n, out var x)) throw Fail(path, null, field, $"expected {what} of numbers, found {Found(n)} in it");
+                r[k++] = x;
             }
             return new Vector3(r[0], r[1], r[2]);
         }
@@ -341,7 +355,8 @@ public sealed class ContentLoader
             }
             if (t == typeof(float) || t == typeof(double) || t == typeof(decimal))
             {
-                if (v.ValueKind == JsonValueKind.Number) return System.Convert.ChangeType(v.GetDouble(), t, CultureInfo.InvariantCulture);
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d) && double.IsFinite(d) && (t != typeof(float) || Math.Abs(d) <= float.MaxValue))
+                    return t == typeof(decimal) && v.TryGetDecimal(out var m) ? m : System.Convert.ChangeType(d, t, CultureInfo.InvariantCulture);
                 throw Fail(at, field, $"expected a number, found {Found(v)}");
             }
             if (t.IsEnum) return Enum(v, t, at, field);
@@ -405,8 +420,8 @@ public sealed class ContentLoader
             int k = 0;
             foreach (var n in v.EnumerateArray())
             {
-                if (n.ValueKind != JsonValueKind.Number) throw Fail(at, field, $"expected {what}, found {Found(n)} in it");
-                r[k++] = n.GetSingle();
+                if (!TryFloat(n, out var x)) throw Fail(at, field, $"expected {what}, found {Found(n)} in it");
+                r[k++] = x;
             }
             return r;
         }

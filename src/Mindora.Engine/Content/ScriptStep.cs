@@ -213,7 +213,7 @@ public static class ScriptParser
 
     private static float Seconds(JsonElement v, StepPlace at, string what)
     {
-        if (v.ValueKind == JsonValueKind.Number && v.GetDouble() is var d && d >= 0 && double.IsFinite(d)) return (float)d;
+        if (ContentLoader.TryFloat(v, out var f) && f >= 0) return f;
         throw at.Fail($"\"{what}\" takes seconds (a number 0 or more), found {ContentLoader.Found(v)}");
     }
 
@@ -222,8 +222,8 @@ public static class ScriptParser
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 2)
         {
             var a = v.EnumerateArray().ToArray();
-            if (a[0].ValueKind == JsonValueKind.Number && a[1].ValueKind == JsonValueKind.Number)
-                return new Vector2(a[0].GetSingle(), a[1].GetSingle());
+            if (ContentLoader.TryFloat(a[0], out var x) && ContentLoader.TryFloat(a[1], out var y))
+                return new Vector2(x, y);
         }
         throw at.Fail($"\"{what}\" takes a point [x, y], found {ContentLoader.Found(v)}");
     }
@@ -271,8 +271,7 @@ public static class ScriptParser
         float x = 3f;
         if (k.TryGetValue("x", out var xe))
         {
-            if (xe.ValueKind != JsonValueKind.Number) throw at.Fail($"\"x\" of \"shake\" takes a number, found {ContentLoader.Found(xe)}");
-            x = xe.GetSingle();
+            if (!ContentLoader.TryFloat(xe, out x)) throw at.Fail($"\"x\" of \"shake\" takes a number, found {ContentLoader.Found(xe)}");
         }
         var dur = k.TryGetValue("duration", out var d) ? Seconds(d, at, "duration") : 0.5f;
         return new ScriptStep { Kind = ScriptStepKind.Shake, Number = number, ShakeX = x, Seconds = dur };
@@ -313,8 +312,8 @@ public static class ScriptParser
                 if (k.TryGetValue("float", out var fe))
                 {
                     given++;
-                    if (fe.ValueKind != JsonValueKind.Number) throw at.Fail($"\"float\" takes a number, found {ContentLoader.Found(fe)}");
-                    value = fe.GetSingle();
+                    if (!ContentLoader.TryFloat(fe, out var fv)) throw at.Fail($"\"float\" takes a number, found {ContentLoader.Found(fe)}");
+                    value = fv;
                 }
                 if (k.TryGetValue("string", out var se))
                 {

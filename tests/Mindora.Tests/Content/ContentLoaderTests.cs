@@ -179,6 +179,8 @@ public class ContentLoaderTests : ContentTest
         { "missing asset", Kit("""{ "icon": "art/none" }"""), new[] { "field 'icon'", "no TestSprite at 'art/none'" } },
         { "record with a wrong member", Kit("""{ "spot": { "col": 1, "line": 2 } }"""), new[] { "field 'spot.line'", "Spot is made from Col, Row; 'line' is not one of them" } },
         { "record of the wrong length", Kit("""{ "spot": [1, 2, 3] }"""), new[] { "field 'spot'", "expected an object with the fields of Spot" } },
+        { "number too big for a float", Kit("""{ "speed": 1e400 }"""), new[] { "field 'speed'", "expected a number, found 1e400" } },
+        { "rotation too big", """{ "root": { "name": "L", "rotation": 1e999 } }""", new[] { "object 'L'", "field 'rotation'", "found 1e999" } },
         { "bad enum name", Kit("""{ "mood": "Happy" }"""), new[] { "field 'mood'", "one of Calm, Angry, Sleepy" } },
         { "bad colour", Kit("""{ "tint": "red" }"""), new[] { "field 'tint'", "#RRGGBB" } },
         { "vector too short", Kit("""{ "v2": [1] }"""), new[] { "field 'v2'", "a list of 2 numbers" } },
