@@ -15,9 +15,32 @@ public static class ActionOps
     public static bool IsCallable(MethodInfo m) => m.IsDefined(typeof(ContentCallableAttribute), inherit: true)
         || m.GetBaseDefinition().IsDefined(typeof(ContentCallableAttribute), inherit: true);
 
-    private static MethodInfo[] Named(Type type, string op) =>
-        type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
-            .Where(m => m.Name == op && !m.IsGenericMethodDefinition && !m.IsSpecialName).ToArray();
+    private static readonly Dictionary<(Type, string), MethodInfo[]> _namedCache = new();
+    private static readonly Dictionary<(Type, string), MethodInfo[]> _callableCache = new();
+
+    private static MethodInfo[] Callable(Type type, string op, MethodInfo[] named)
+    {
+        lock (_callableCache)
+        {
+            if (_callableCache.TryGetValue((type, op), out var found)) return found;
+            found = named.Where(IsCallable).ToArray();
+            _callableCache[(type, op)] = found;
+            return found;
+        }
+    }
+
+    private static MethodInfo[] Named(Type type, string op)
+    {
+        lock (_namedCache)
+        {
+            if (_namedCache.TryGetValue((type, op), out var found)) return found;
+            found = type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+                .Where(m => m.Name == op && !m.IsGenericMethodDefinition && !m.IsSpecialName)
+                .ToArray();
+            _namedCache[(type, op)] = found;
+            return found;
+        }
+    }
 
     /// <summary>
     /// The operation an action with (or without) an argument calls, or null and why: no such
@@ -30,7 +53,7 @@ public static class ActionOps
         if (string.IsNullOrEmpty(op)) { why = "an action needs an operation name (\"op\")"; return null; }
         var named = Named(type, op);
         if (named.Length == 0) { why = $"{type.Name} has no operation '{op}'"; return null; }
-        var callable = named.Where(IsCallable).ToArray();
+        var callable = Callable(type, op, named);
         if (callable.Length == 0) { why = $"operation '{op}' of {type.Name} is not marked callable from content"; return null; }
         var usable = callable.Where(m => m.GetParameters().Length <= 1).ToArray();
         if (usable.Length == 0)
