@@ -5,7 +5,9 @@ namespace Mindora.Engine;
 /// <summary>
 /// Templates by content path: "BrainQuiz/Level 12" is the file content/BrainQuiz/Level 12.json.
 /// A template is a detached object tree that never runs; instantiate it into a scene to play it.
-/// Each path is read and built once and then served from the cache.
+/// Each path is read and built once and then served from the cache. Like the scene and the clock,
+/// this is engine-wide state: tests that change <see cref="Loader"/> or <see cref="ContentRoot.Path"/>
+/// run in the engine test collection.
 /// </summary>
 public static class Resources
 {
@@ -31,12 +33,13 @@ public static class Resources
     /// <summary>The template with its walkthrough.</summary>
     public static ContentDocument LoadDocument(string path)
     {
-        var key = Key(path);
+        var contentPath = Key(path);
+        // Keyed by the file itself, so templates of another content folder never stand in for these.
+        var file = ContentRoot.FileOf(contentPath, Extension);
         lock (Gate)
         {
-            if (_cache.TryGetValue(key, out var cached)) return cached;
-            var file = ContentRoot.FileOf(key, Extension);
-            var display = ContentRoot.DisplayName(key, Extension);
+            if (_cache.TryGetValue(file, out var cached)) return cached;
+            var display = ContentRoot.DisplayName(contentPath, Extension);
             if (!File.Exists(file)) throw new ContentException(display, null, null, null, "no such content file");
             string text;
             try { text = File.ReadAllText(file); }
@@ -46,7 +49,7 @@ public static class Resources
             }
             FilesRead++;
             var doc = (_loader ??= new ContentLoader()).Parse(text, display);
-            _cache[key] = doc;
+            _cache[file] = doc;
             return doc;
         }
     }
