@@ -3,16 +3,6 @@ using Mindora.Engine.Content;
 using Mindora.Shell;
 
 namespace Mindora;
-<<<<<<< HEAD
-public static class Program
-{
-    public static int Main(string[] args)
-    {
-        // --log-console: the developer log also goes to standard output
-        if (System.Array.IndexOf(args, "--log-console") >= 0) Mindora.Engine.MyDebug.ToConsole = true;
-        System.Console.WriteLine("engine");
-        return 0;
-=======
 
 public static class Program
 {
@@ -32,7 +22,7 @@ public static class Program
         }
         var o = Options;
         if (o.Mode == RunMode.Help) { output.Write(CommandLine.Usage); return ExitCodes.Ok; }
-        if (o.LogToConsole) Log.Sink = line => output.WriteLine(line);
+        if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
         RegisterScenes();
         try
@@ -58,8 +48,18 @@ public static class Program
     private static void RegisterScenes() { }
 
     /// <summary>Points the profile store at another file.</summary>
-    private static void UseProfile(string path, TextWriter errors) =>
-        errors.WriteLine($"mindora: --profile '{path}': the profile store is not available in this build");
+    private static void UseProfile(string path, TextWriter errors)
+    {
+        try
+        {
+            Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.Open(path);
+            MyDebug.LogPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "mindora.log");
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"mindora: --profile '{path}': {e.Message}");
+        }
+    }
 
     /// <summary>The game in a window.</summary>
     private static int RunWindow(CommandLineOptions o, TextWriter errors) => NotInThisBuild("playing in a window", errors);
@@ -100,6 +100,5 @@ public static class Program
     {
         errors.WriteLine($"mindora: {feature} is not available in this build");
         return ExitCodes.Usage;
->>>>>>> content
     }
 }
