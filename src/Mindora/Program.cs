@@ -1,11 +1,104 @@
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Shell;
+
 namespace Mindora;
+
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>The options this run was started with.</summary>
+    public static CommandLineOptions Options { get; private set; } = new();
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Reads the command line and hands the run to the part of the game that does it.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
-        // --log-console: the developer log also goes to standard output
-        if (System.Array.IndexOf(args, "--log-console") >= 0) Mindora.Engine.MyDebug.ToConsole = true;
-        System.Console.WriteLine("engine");
-        return 0;
+        try { Options = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            errors.WriteLine("mindora: " + e.Message);
+            return ExitCodes.Usage;
+        }
+        var o = Options;
+        if (o.Mode == RunMode.Help) { output.Write(CommandLine.Usage); return ExitCodes.Ok; }
+        if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
+        if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
+        RegisterScenes();
+        try
+        {
+            return o.Mode switch
+            {
+                RunMode.Headless => RunHeadless(o, output, errors),
+                RunMode.Script => o.Window ? RunScriptInWindow(o, errors) : ScriptPlay.RunHeadless(o, output, errors),
+                RunMode.Screenshot => TakeScreenshot(o, errors),
+                RunMode.Verify => LevelCheck.Run(o, output, errors),
+                RunMode.Solve => SolveBoard(o, errors),
+                _ => RunWindow(o, errors),
+            };
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine("mindora: " + e.Message);
+            return ExitCodes.Failed;
+        }
+    }
+
+    /// <summary>Registers the game's scenes with the scene manager (the game's start-up adds them here).</summary>
+    private static void RegisterScenes() { }
+
+    /// <summary>Points the profile store at another file.</summary>
+    private static void UseProfile(string path, TextWriter errors)
+    {
+        try
+        {
+            Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.Open(path);
+            MyDebug.LogPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "mindora.log");
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"mindora: --profile '{path}': {e.Message}");
+        }
+    }
+
+    /// <summary>The game in a window.</summary>
+    private static int RunWindow(CommandLineOptions o, TextWriter errors) => NotInThisBuild("playing in a window", errors);
+
+    /// <summary>A test script played in a real window.</summary>
+    private static int RunScriptInWindow(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--script with --window", errors);
+
+    /// <summary>A PNG of a scene drawn in a real window.</summary>
+    private static int TakeScreenshot(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--screenshot", errors);
+
+    /// <summary>The car-escape solver on a board given on the command line.</summary>
+    private static int SolveBoard(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--solve", errors);
+
+    /// <summary>Runs the start scene (or --scene) for the given frames without a window.</summary>
+    private static int RunHeadless(CommandLineOptions o, TextWriter output, TextWriter errors)
+    {
+        var name = o.Scene ?? StartScene;
+        if (!SceneManager.IsRegistered(name))
+        {
+            if (o.Scene != null)
+            {
+                errors.WriteLine($"mindora: --scene: no scene named '{name}' in this build");
+                return ExitCodes.Usage;
+            }
+            return NotInThisBuild("running the game without a window", errors);
+        }
+        var host = new HeadlessHost();
+        SceneManager.LoadNow(name);
+        host.Frames(o.Frames ?? 1);
+        output.WriteLine($"ran {o.Frames} frames of '{name}' without a window");
+        return ExitCodes.Ok;
+    }
+
+    /// <summary>The scene the game starts in.</summary>
+    public const string StartScene = "main";
+
+    private static int NotInThisBuild(string feature, TextWriter errors)
+    {
+        errors.WriteLine($"mindora: {feature} is not available in this build");
+        return ExitCodes.Usage;
     }
 }

@@ -46,6 +46,8 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string t) => tag == t;
 
+    /// <summary>Switches the object on or off; level action lists may call it.</summary>
+    [ContentCallable]
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;

@@ -1,0 +1,194 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Mindora.Engine.Media;
+
+/// <summary>A rasterised SVG: the picture and the drawing's own width / height.</summary>
+public sealed record SvgImage(RgbaImage Image, float Aspect);
+
+/// <summary>
+/// Turns SVG files of the content folder into pixels. A drawing is parsed once per path; its
+/// rasters are kept per (path, size bucket), so asking again for nearly the same size gives the
+/// same image, and a window that grows gets a fresh, sharp raster once the size leaves the bucket.
+/// The long side of a raster is the bucket size, never smaller than the size asked for; callers
+/// scale it down to the exact size they draw.
+/// </summary>
+public sealed class SvgRaster : IDisposable
+{
+    private sealed record Drawing(SKSvg Svg, SKPicture Picture, SKRect Bounds);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Drawing> _drawings = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Path, int Bucket), LinkedListNode<(string Path, int Bucket, SvgImage Image)>> _rasters = new();
+    private readonly LinkedList<(string Path, int Bucket, SvgImage Image)> _recent = new();
+    private readonly long _budgetBytes;
+    private readonly string? _contentRoot;
+    private long _cachedBytes;
+    private int _rasterCount;
+
+    private static readonly Lazy<SvgRaster> SharedInstance = new(() => new SvgRaster());
+
+    /// <summary>The raster cache of the running game.</summary>
+    public static SvgRaster Shared => SharedInstance.Value;
+
+    /// <param name="contentRoot">The content folder the paths are relative to; <see cref="ContentPaths.Root"/> when null.</param>
+    /// <param name="cacheBudgetBytes">Rasters beyond this many bytes are dropped, least recently used first.</param>
+    public SvgRaster(string? contentRoot = null, long cacheBudgetBytes = 128L * 1024 * 1024)
+    {
+        _contentRoot = contentRoot;
+        _budgetBytes = cacheBudgetBytes;
+    }
+
+    /// <summary>How many rasters were drawn (requests answered from the cache are not counted).</summary>
+    public int RasterCount => Volatile.Read(ref _rasterCount);
+
+    /// <summary>The bucket that a long side of <paramref name="pixels"/> falls in.</summary>
+    public static int SizeBucket(int pixels)
+    {
+        if (pixels <= 0)
+            throw new ArgumentOutOfRangeException(nameof(pixels), $"An SVG raster needs a positive size, not {pixels}.");
+        var step = pixels <= 64 ? 8 : pixels <= 256 ? 16 : pixels <= 1024 ? 32 : 64;
+        return (pixels + step - 1) / step * step;
+    }
+
+    /// <summary>The drawing fitted into a <paramref name="size"/> × <paramref name="size"/> square.</summary>
+    public SvgImage Rasterize(string contentPath, int size) => Rasterize(contentPath, size, size);
+
+    /// <summary>The drawing fitted into <paramref name="maxWidth"/> × <paramref name="maxHeight"/>, keeping its aspect.</summary>
+    public SvgImage Rasterize(string contentPath, int maxWidth, int maxHeight)
+    {
+        contentPath = Normalize(contentPath);
+        if (maxWidth <= 0 || maxHeight <= 0)
+            throw new ArgumentOutOfRangeException(nameof(maxWidth), $"An SVG raster needs a positive size, not {maxWidth}x{maxHeight} (for '{contentPath}').");
+        lock (_gate)
+        {
+            var drawing = Load(contentPath);
+            var b = drawing.Bounds;
+            var fit = Math.Min(maxWidth / b.Width, maxHeight / b.Height);
+            var longSide = Math.Max(1, (int)Math.Ceiling(Math.Max(b.Width, b.Height) * fit - 0.01f));
+            var bucket = SizeBucket(longSide);
+            var key = (contentPath, bucket);
+            if (_rasters.TryGetValue(key, out var node))
+            {
+                _recent.Remove(node);
+                _recent.AddFirst(node);
+                return node.Value.Image;
+            }
+
+            var image = new SvgImage(Draw(drawing, bucket), b.Width / b.Height);
+            _rasterCount++;
+            var added = _recent.AddFirst((contentPath, bucket, image));
+            _rasters[key] = added;
+            _cachedBytes += image.Image.Pixels.Length;
+            while (_cachedBytes > _budgetBytes && _recent.Count > 1)
+            {
+                var last = _recent.Last!;
+                _recent.RemoveLast();
+                _rasters.Remove((last.Value.Path, last.Value.Bucket));
+                _cachedBytes -= last.Value.Image.Image.Pixels.Length;
+            }
+            return image;
+        }
+    }
+
+    /// <summary>The drawing's natural width divided by its height.</summary>
+    public float NaturalAspect(string contentPath)
+    {
+        contentPath = Normalize(contentPath);
+        lock (_gate)
+        {
+            var b = Load(contentPath).Bounds;
+            return b.Width / b.Height;
+        }
+    }
+
+    /// <summary>Draws the drawing as vectors into <paramref name="target"/> on a Skia canvas, keeping its aspect.</summary>
+    internal void DrawInto(SKCanvas canvas, string contentPath, SKRect target)
+    {
+        contentPath = Normalize(contentPath);
+        lock (_gate)
+        {
+            var drawing = Load(contentPath);
+            var b = drawing.Bounds;
+            var scale = Math.Min(target.Width / b.Width, target.Height / b.Height);
+            canvas.Save();
+            canvas.Translate(target.MidX - b.Width * scale / 2, target.MidY - b.Height * scale / 2);
+            canvas.Scale(scale);
+            canvas.Translate(-b.Left, -b.Top);
+            canvas.DrawPicture(drawing.Picture);
+            canvas.Restore();
+        }
+    }
+
+    private static string Normalize(string contentPath) => (contentPath ?? "").Replace('\\', '/');
+
+    private static RgbaImage Draw(Drawing drawing, int longSide)
+    {
+        var b = drawing.Bounds;
+        var scale = longSide / Math.Max(b.Width, b.Height);
+        var w = Math.Max(1, (int)Math.Round(b.Width * scale));
+        var h = Math.Max(1, (int)Math.Round(b.Height * scale));
+        using var target = new DrawTarget(w, h);
+        var canvas = target.Canvas;
+        {
+            canvas.Scale(w / b.Width, h / b.Height);
+            canvas.Translate(-b.Left, -b.Top);
+            canvas.DrawPicture(drawing.Picture);
+        }
+        return target.Finish();
+    }
+
+    private Drawing Load(string contentPath)
+    {
+        if (_drawings.TryGetValue(contentPath, out var known))
+            return known;
+
+        string full;
+        try
+        {
+            full = ContentPaths.Resolve(_contentRoot ?? ContentPaths.Root, contentPath);
+        }
+        catch (ArgumentException e)
+        {
+            throw new MediaContentException(contentPath, $"SVG path '{contentPath}' is not usable: {e.Message}", e);
+        }
+        if (!File.Exists(full))
+            throw new MediaContentException(contentPath, $"SVG file '{contentPath}' was not found (looked for {full}).");
+
+        var svg = new SKSvg();
+        SKPicture? picture;
+        try
+        {
+            using var stream = File.OpenRead(full);
+            picture = svg.Load(stream);
+        }
+        catch (Exception e)
+        {
+            svg.Dispose();
+            throw new MediaContentException(contentPath, $"SVG file '{contentPath}' could not be read: {e.Message}", e);
+        }
+        var bounds = picture?.CullRect ?? SKRect.Empty;
+        if (picture is null || bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            svg.Dispose();
+            throw new MediaContentException(contentPath, $"SVG file '{contentPath}' holds no drawing with a size.");
+        }
+
+        var drawing = new Drawing(svg, picture, bounds);
+        _drawings[contentPath] = drawing;
+        return drawing;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            foreach (var d in _drawings.Values)
+                d.Svg.Dispose();
+            _drawings.Clear();
+            _rasters.Clear();
+            _recent.Clear();
+            _cachedBytes = 0;
+        }
+    }
+}

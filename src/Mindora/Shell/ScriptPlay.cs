@@ -1,0 +1,74 @@
+using Mindora.Engine;
+using Mindora.Engine.Content;
+
+namespace Mindora.Shell;
+
+/// <summary>
+/// --script FILE without a window: reads the script, starts the scene it names (or a bare scene
+/// with a camera), places the level it names, plays the steps on the headless host and reports.
+/// </summary>
+public static class ScriptPlay
+{
+    public static int RunHeadless(CommandLineOptions o, TextWriter output, TextWriter errors)
+    {
+        var file = o.ScriptFile!;
+        string text;
+        try { text = File.ReadAllText(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.WriteLine($"mindora: cannot read the script '{file}': {e.Message}");
+            return ExitCodes.Usage;
+        }
+        ScriptFile script;
+        try { script = ScriptParser.ParseFile(text, file); }
+        catch (ContentException e)
+        {
+            errors.WriteLine("mindora: " + e.Message);
+            return ExitCodes.Usage;
+        }
+
+        GameContent.Prepare();
+        var host = new HeadlessHost();
+        var sceneName = o.Scene ?? script.Scene;
+        Scene scene;
+        if (sceneName != null)
+        {
+            if (!SceneManager.IsRegistered(sceneName))
+            {
+                errors.WriteLine($"mindora: {file}: no scene named '{sceneName}' in this build");
+                return ExitCodes.Usage;
+            }
+            scene = SceneManager.LoadNow(sceneName);
+        }
+        else
+        {
+            scene = new Scene("script");
+            Scene.Current = scene;
+            new GameObject("Main Camera").AddComponent<Camera>();
+        }
+        try
+        {
+            var runner = new ScriptRunner(host);
+            if (script.Level != null)
+            {
+                GameObject template;
+                try { template = Resources.Load(script.Level); }
+                catch (ContentException e)
+                {
+                    errors.WriteLine("mindora: " + e.Message);
+                    return ExitCodes.Failed;
+                }
+                runner.Root = EngineObject.Instantiate(template).transform;
+            }
+            if (o.LogToConsole) runner.BeforeStep = s => output.WriteLine($"step {s.Number}: {s}");
+            var result = runner.Run(script.Steps);
+            (result.Passed ? output : errors).WriteLine($"{file}: {result.Message}");
+            return result.Passed ? ExitCodes.Ok : ExitCodes.Failed;
+        }
+        finally
+        {
+            scene.Unload();
+            if (Scene.Current == scene) Scene.Current = null;
+        }
+    }
+}

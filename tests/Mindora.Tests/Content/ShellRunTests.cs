@@ -1,0 +1,71 @@
+using Mindora.Shell;
+using Xunit;
+
+namespace Mindora.Tests.Content;
+
+/// <summary>The command line's script and verify runs, end to end on a small content folder.</summary>
+[Collection("engine")]
+public class ShellRunTests : ContentTest
+{
+    private const string Level = """
+    { "root": { "name": "Level 1", "children": [ { "name": "Door", "active": false }, { "name": "Board" } ] },
+      "walkthrough": [ { "wait": 0.1 } ] }
+    """;
+
+    private (int code, string output, string errors) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var code = Program.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    private string ScriptFile(string json)
+    {
+        var f = Path.Combine(ContentDir, "script-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(f, json);
+        return f;
+    }
+
+    [Fact]
+    public void A_script_run_passes_fails_or_refuses_with_the_matching_exit_code()
+    {
+        Write("BrainQuiz/Level 1", Level);
+        var good = ScriptFile("""{ "level": "BrainQuiz/Level 1", "steps": [ { "tap": [0, 0] }, { "expect": { "inactive": "Door" } }, { "expect": { "active": "Board" } } ] }""");
+        var (code, output, _) = Run("--script", good);
+        Assert.Equal(ExitCodes.Ok, code);
+        Assert.Contains("passed: 3 steps", output);
+
+        var unmet = ScriptFile("""{ "level": "BrainQuiz/Level 1", "steps": [ { "frames": 1 }, { "expect": { "active": "Door" } } ] }""");
+        var failed = Run("--script", unmet);
+        Assert.Equal(ExitCodes.Failed, failed.code);
+        Assert.Contains("step 2 of 2 (expect active 'Door'): expected 'Door' to be active, found it inactive", failed.errors);
+
+        var broken = ScriptFile("""[ { "wait": "soon" } ]""");
+        var refused = Run("--script", broken);
+        Assert.Equal(ExitCodes.Usage, refused.code);
+        Assert.Contains("steps step 1: \"wait\" takes seconds", refused.errors);
+
+        var missing = Run("--script", Path.Combine(ContentDir, "nothing.json"));
+        Assert.Equal(ExitCodes.Usage, missing.code);
+        Assert.StartsWith("mindora: cannot read the script", missing.errors);
+    }
+
+    [Fact]
+    public void Verify_reports_each_level_and_fails_when_one_is_broken()
+    {
+        Write("SnakeMode/Level 1", Level);
+        Write("SnakeMode/Level 2", """{ "root": { "name": "Level 2", "components": [ { "type": "Nope" } ] } }""");
+        Write("SnakeMode/Level 3", """{ "root": { "name": "Level 3" } }""");
+        var (code, output, _) = Run("--verify", "SnakeMode");
+        Assert.Equal(ExitCodes.Failed, code);
+        Assert.Contains("ok   SnakeMode/Level 1: loads", output);
+        Assert.Contains("FAIL SnakeMode/Level 2: content/SnakeMode/Level 2.json: object 'Level 2': unknown component type 'Nope'", output);
+        Assert.Contains("ok   SnakeMode/Level 3: loads (no walkthrough)", output);
+        Assert.Contains("SnakeMode 1-3: 2 ok, 1 failed", output);
+
+        var first = Run("--verify", "SnakeMode:1");
+        Assert.Equal(ExitCodes.Ok, first.code);
+        Assert.Contains("SnakeMode 1-1: 1 ok, 0 failed", first.output);
+    }
+}

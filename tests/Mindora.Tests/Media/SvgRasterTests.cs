@@ -1,0 +1,112 @@
+using Mindora.Engine.Media;
+using Xunit;
+
+namespace Mindora.Tests.Media;
+
+public class SvgRasterTests
+{
+    [Fact]
+    public void An_emoji_rasterises_visibly_at_two_sizes_and_the_cache_hands_back_the_same_image()
+    {
+        using var svgs = new SvgRaster();
+
+        var small = svgs.Rasterize("art/emoji/red_apple.svg", 32);
+        var large = svgs.Rasterize("art/emoji/red_apple.svg", 200);
+
+        Assert.Equal((32, 32), (small.Image.Width, small.Image.Height));
+        Assert.Equal(208, large.Image.Width);     // 200 falls in the 193..208 bucket
+        Assert.Equal(1f, small.Aspect, 3);
+        Assert.True(small.Image.CountVisible() > 32 * 32 / 3);
+        Assert.True(large.Image.CountVisible() > 208 * 208 / 3);
+        // The apple is red at its centre and transparent in a corner, at both sizes.
+        foreach (var img in new[] { small.Image, large.Image })
+        {
+            var c = img.GetPixel(img.Width / 2, img.Height * 3 / 5);
+            Assert.True(c.R > 180 && c.G < 90 && c.A > 240, $"centre is {c}");
+            Assert.Equal(0, img.GetPixel(0, 0).A);
+        }
+        Assert.Equal(2, svgs.RasterCount);
+
+        Assert.Same(small.Image, svgs.Rasterize("art/emoji/red_apple.svg", 32).Image);
+        Assert.Same(large.Image, svgs.Rasterize("art/emoji/red_apple.svg", 197).Image);   // same bucket
+        Assert.Same(large.Image, svgs.Rasterize("art\\emoji\\red_apple.svg", 200).Image); // either separator
+        Assert.Equal(2, svgs.RasterCount);
+        Assert.NotSame(large.Image, svgs.Rasterize("art/emoji/red_apple.svg", 220).Image);
+        Assert.Equal(3, svgs.RasterCount);
+    }
+
+    [Theory]
+    [InlineData(1, 8)]
+    [InlineData(8, 8)]
+    [InlineData(9, 16)]
+    [InlineData(64, 64)]
+    [InlineData(65, 80)]
+    [InlineData(256, 256)]
+    [InlineData(257, 288)]
+    [InlineData(1025, 1088)]
+    public void Size_buckets_never_go_below_the_size_asked_for(int asked, int bucket) =>
+        Assert.Equal(bucket, SvgRaster.SizeBucket(asked));
+
+    [Fact]
+    public void A_wide_drawing_keeps_its_aspect_inside_the_box()
+    {
+        using var folder = new MediaTestKit.TempFolder();
+        folder.Write("art/wide.svg", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 200 100"><rect width="200" height="100" fill="#3BA8F5"/></svg>""");
+        using var svgs = new SvgRaster(folder.Path);
+
+        var img = svgs.Rasterize("art/wide.svg", 128, 128);
+
+        Assert.Equal(2f, img.Aspect, 3);
+        Assert.Equal(128, img.Image.Width);
+        Assert.Equal(64, img.Image.Height);
+        Assert.True(MediaTestKit.Near(ColorRgba.FromHex("#3BA8F5"), img.Image.GetPixel(64, 32)));
+        Assert.Equal(2f, svgs.NaturalAspect("art/wide.svg"), 3);
+    }
+
+    [Fact]
+    public void A_rasterised_cache_stays_within_its_budget()
+    {
+        using var svgs = new SvgRaster(cacheBudgetBytes: 3 * 64 * 64 * 4);
+        var first = svgs.Rasterize("art/emoji/dog_face.svg", 64).Image;
+        svgs.Rasterize("art/emoji/bone.svg", 64);
+        svgs.Rasterize("art/emoji/key.svg", 64);
+        svgs.Rasterize("art/emoji/rock.svg", 64);   // pushes out the least recently used: the dog
+
+        Assert.NotSame(first, svgs.Rasterize("art/emoji/dog_face.svg", 64).Image);
+        Assert.Equal(5, svgs.RasterCount);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        // file written (empty for none), path asked for, words the error must hold
+        { "", "art/emoji/no_such_thing.svg", "not found" },
+        { "this is not xml at all", "art/broken.svg", "art/broken.svg" },
+        { "<html><body/></html>", "art/not_svg.svg", "could not be read" },
+        { "", "../outside.svg", "outside the content folder" },
+        { "", "/etc/passwd", "relative" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_missing_or_broken_svg_gives_an_error_that_names_its_path(string content, string path, string words)
+    {
+        using var folder = new MediaTestKit.TempFolder();
+        if (content.Length > 0)
+            folder.Write(path, content);
+        using var svgs = new SvgRaster(folder.Path);
+
+        var e = Assert.Throws<MediaContentException>(() => svgs.Rasterize(path, 64));
+
+        Assert.Contains(path, e.Message);
+        Assert.Contains(words, e.Message);
+        Assert.Equal(path, e.ContentPath);
+    }
+
+    [Fact]
+    public void Zero_size_is_refused_naming_the_file()
+    {
+        using var svgs = new SvgRaster();
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => svgs.Rasterize("art/emoji/key.svg", 0));
+        Assert.Contains("art/emoji/key.svg", e.Message);
+    }
+}
