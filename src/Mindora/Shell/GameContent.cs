@@ -13,4 +13,12 @@ public static class GameContent
         _prepared = true;
         ComponentRegistry.Default.Scan(typeof(GameContent).Assembly);
     }
+
+    /// <summary>Reads levels and templates from another content folder (tests); null goes back to the game's own.</summary>
+    public static void UseRoot(string? contentFolder)
+    {
+        Prepare();
+        ContentRoot.Path = contentFolder;
+        Resources.Clear();
+    }
 }

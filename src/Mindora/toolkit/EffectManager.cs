@@ -16,6 +16,7 @@ public class EffectManager : Component
 public class CameraShake : Component
 {
     public static CameraShake? Instance { get; private set; }
+    public GameObject[] cams = Array.Empty<GameObject>();
     public override void Awake() { if (Instance == null || Instance.IsDestroyed) Instance = this; }
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 

@@ -1,0 +1,95 @@
+using Mindora.Engine;
+using Mindora.Screens;
+using Mindora.Services;
+using Mindora.Toolkit;
+
+namespace Mindora.Core;
+
+/// <summary>
+/// Builds the main scene: the camera rig, the long-lived managers and the panels. Every object is
+/// assembled asleep and woken in a fixed order, so each manager finds the ones it needs.
+/// </summary>
+public static class MainScene
+{
+    public const string Name = "Main";
+
+    /// <summary>Hook for the screens: builds the panels under the panel manager's object.</summary>
+    public static Action<GameObject>? BuildPanels { get; set; }
+
+    public static void Build(Scene scene)
+    {
+        var rig = Asleep("CameraRig");
+        var camObj = Asleep("Main Camera");
+        camObj.transform.SetParent(rig.transform, false);
+        camObj.transform.localPosition = new System.Numerics.Vector3(0, 0, -10);
+        var cam = camObj.AddComponent(new Camera());
+        Camera.main = cam;
+        var shake = rig.AddComponent(new CameraShake());
+        shake.cams = new[] { camObj };
+
+        var managers = Asleep("Managers");
+        var levels = Child(managers, "LevelManager");
+        var lm = levels.AddComponent(new LevelManager());
+        var gc = Child(managers, "GameController").AddComponent(new GameController { levelManager = lm });
+        var sound = Child(managers, "SoundManager");
+        Child(sound, "SfxPlayer"); Child(sound, "MusicPlayer");
+        sound.AddComponent(new SoundManager());
+        Child(managers, "EffectManager").AddComponent(new EffectManager());
+        Child(managers, "BackButtonController").AddComponent(new BackButtonController());
+
+        var ui = Asleep("Panels");
+        var pm = ui.AddComponent(new PanelManager());
+        if (BuildPanels != null) BuildPanels(ui);
+        else BuildPlainPanels(ui);
+        var home = ui.GetComponentInChildren<Home>(true);
+
+        var menu = Child(managers, "MenuController").AddComponent(new MenuController { home = home });
+        Child(managers, "Controller").AddComponent(new Controller());
+
+        // Wake in dependency order: camera, level registry, lifecycle, sound, panels, menu, controller.
+        rig.SetActive(true);
+        ui.SetActive(true);
+        pm.Init();
+        managers.SetActive(true);
+        _ = gc; _ = menu;
+    }
+
+    /// <summary>Panels with no layout of their own (used until the screens are laid out).</summary>
+    public static void BuildPlainPanels(GameObject parent)
+    {
+        AddPanel<Home>(parent, "Home");
+        AddPanel<GameUI>(parent, "GameUI");
+        AddPanel<ResultPanel>(parent, "ResultPanel");
+        AddPanel<HintPanel>(parent, "HintPanel");
+        AddPanel<MessagePanel>(parent, "MessagePanel");
+        AddPanel<QuitPanel>(parent, "QuitPanel");
+        AddPanel<FinishEndlessPanel>(parent, "FinishEndlessPanel");
+        AddPanel<FinishChallengePanel>(parent, "FinishChallengePanel");
+        AddPanel<SelectLevelPanel>(parent, "SelectLevelPanel");
+        AddPanel<RatePanel>(parent, "RatePanel");
+        AddPanel<IQPackPanel>(parent, "IQPackPanel");
+        AddPanel<ContinuePanel>(parent, "ContinuePanel");
+    }
+
+    public static T AddPanel<T>(GameObject parent, string name) where T : Panel, new()
+    {
+        var go = GameObject.CreateDetached(name);
+        go.SetActive(false);
+        go.transform.SetParent(parent.transform, false);
+        return go.AddComponent(new T());
+    }
+
+    private static GameObject Asleep(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+}
