@@ -4,9 +4,10 @@ namespace Mindora.Tools.LevelGen;
 
 /// <summary>
 /// Writes content/SnakeMode/Level 1..70.json and content/DotConnect/Level 1..60.json.
-/// Usage: LevelGen [--content DIR] [--check]
+/// Usage: LevelGen [--content DIR] [--check] | --bench
 ///   --content DIR  the content folder (default: "content" beside Mindora.sln above the working folder)
 ///   --check        write nothing; exit 1 when a shipped file differs from what would be written
+///   --bench        time the covering-path search on 8x8 grids and write nothing
 /// </summary>
 public static class Program
 {
@@ -20,8 +21,9 @@ public static class Program
             {
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 case "--check": check = true; break;
+                case "--bench": SearchBench.Run(); return 0;
                 default:
-                    Console.Error.WriteLine($"LevelGen: unknown argument '{args[i]}'. Usage: LevelGen [--content DIR] [--check]");
+                    Console.Error.WriteLine($"LevelGen: unknown argument '{args[i]}'. Usage: LevelGen [--content DIR] [--check] | --bench");
                     return 2;
             }
         }

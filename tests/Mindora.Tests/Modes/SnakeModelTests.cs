@@ -129,6 +129,25 @@ public class SnakeSolverTests
         Assert.True(checkedGrids > 1000);
     }
 
+    /// <summary>Seeded random grids too many to list in full, checked against the plain enumeration the same way.</summary>
+    [Theory]
+    [InlineData(4, 4, 0, 5)]
+    [InlineData(5, 4, 1, 6)]
+    [InlineData(6, 3, 1, 5)]
+    public void Pruned_search_agrees_with_exhaustive_search_on_random_grids(int w, int h, int minStones, int maxStones)
+    {
+        var rng = new Random(w * 100 + h);
+        for (int i = 0; i < 600; i++)
+        {
+            var cells = Enumerable.Range(0, w * h).Select(k => new GridCell(k % w, k / w)).OrderBy(_ => rng.Next()).ToList();
+            int stones = rng.Next(minStones, maxStones + 1);
+            var grid = new SnakeGrid(w, h, cells.Take(stones), cells[stones]);
+            long expected = GridText.BruteCount(grid);
+            var counted = SnakeSolver.CountPaths(grid, long.MaxValue);
+            Assert.True(expected == counted.Count, $"{w}x{h} stones {string.Join(" ", grid.Stones)} start {grid.Start}: expected {expected}, got {counted.Count}");
+        }
+    }
+
     [Fact]
     public void Counting_stops_at_the_cap_and_says_it_is_not_exact()
     {

@@ -174,9 +174,8 @@ public static class SnakeSolver
         private readonly int[][] _adj;
         private readonly int[] _path;
         private readonly int[] _links;
-        private readonly int[] _queue;
-        private readonly int[] _mark;
-        private int _markStamp;
+        private readonly int[] _seen, _disc, _low, _size, _zeros, _parent, _iter, _stack, _cut, _cutChild;
+        private int _stamp;
         private readonly int _endColour;
         private readonly long _budget;
         private readonly long _cap;
@@ -194,8 +193,16 @@ public static class SnakeSolver
             _free = new bool[_n];
             _visited = new bool[_n];
             _links = new int[_n];
-            _queue = new int[_n];
-            _mark = new int[_n];
+            _seen = new int[_n];
+            _disc = new int[_n];
+            _low = new int[_n];
+            _size = new int[_n];
+            _zeros = new int[_n];
+            _parent = new int[_n];
+            _iter = new int[_n];
+            _stack = new int[_n];
+            _cut = new int[_n];
+            _cutChild = new int[_n];
             _path = new int[_n];
             _adj = new int[_n][];
             _budget = budget;
@@ -280,14 +287,14 @@ public static class SnakeSolver
         /// <summary>
         /// Prunes a position whose unvisited cells cannot all be walked from the head:
         /// a cell with no way in, two cells that could each only be the end, an end cell of the
-        /// wrong chequer colour, or an unvisited cell that cannot be reached from the head.
+        /// wrong chequer colour, unvisited cells that do not hang together, or a cell whose loss
+        /// would split them so that the snake could not come back for every part.
         /// Leaves <c>_links</c> filled for move ordering.
         /// </summary>
         private bool RestCanBeFinished(int head, int depth)
         {
             int remaining = _total - depth;
-            int ends = 0;
-            int seed = -1;
+            int ends = 0, end = -1;
             for (int i = 0; i < _n; i++)
             {
                 if (!_free[i] || _visited[i]) continue;
@@ -303,29 +310,88 @@ public static class SnakeSolver
                     if (Colour(i) != _endColour) return false;
                     // A cell next to the head whose only way in is the head ends the path now.
                     if (remaining > 1 && IsNeighbour(head, i)) return false;
+                    end = i;
                 }
             }
-            foreach (int nb in _adj[head])
-                if (!_visited[nb]) { seed = nb; break; }
-            if (seed < 0) return false;
+            return SplitsCanBeWalked(head, remaining, end);
+        }
 
-            // Every unvisited cell must hang together with the head's free neighbours.
-            _markStamp++;
-            int qh = 0, qt = 0, reached = 0;
-            _queue[qt++] = seed;
-            _mark[seed] = _markStamp;
-            while (qh < qt)
+        /// <summary>
+        /// Depth-first walk from the head over the unvisited cells (Tarjan's cut cells). The walk
+        /// must reach every unvisited cell through one neighbour of the head. A cell whose loss
+        /// cuts off one part must be passed once, so the path ends in that part, and the chequer
+        /// colours must fit on both sides of it; a cell cutting off two parts, or parts that
+        /// cannot all hold the end, leaves no path.
+        /// </summary>
+        private bool SplitsCanBeWalked(int head, int remaining, int end)
+        {
+            _stamp++;
+            int time = 0, top = 0;
+            _seen[head] = _stamp;
+            _disc[head] = _low[head] = time++;
+            _size[head] = 1;
+            _zeros[head] = 1 - Colour(head);
+            _parent[head] = -1;
+            _iter[head] = 0;
+            _stack[top++] = head;
+            int rootChildren = 0;
+            while (top > 0)
             {
-                int cur = _queue[qh++];
-                reached++;
-                foreach (int nb in _adj[cur])
+                int v = _stack[top - 1];
+                var adj = _adj[v];
+                if (_iter[v] < adj.Length)
                 {
-                    if (_visited[nb] || _mark[nb] == _markStamp) continue;
-                    _mark[nb] = _markStamp;
-                    _queue[qt++] = nb;
+                    int w = adj[_iter[v]++];
+                    if (_visited[w] && w != head) continue;
+                    if (_seen[w] != _stamp)
+                    {
+                        _seen[w] = _stamp;
+                        _disc[w] = _low[w] = time++;
+                        _size[w] = 1;
+                        _zeros[w] = 1 - Colour(w);
+                        _parent[w] = v;
+                        _iter[w] = 0;
+                        _cut[w] = 0;
+                        _stack[top++] = w;
+                    }
+                    else if (w != _parent[v] && _disc[w] < _low[v])
+                    {
+                        _low[v] = _disc[w];
+                    }
+                    continue;
                 }
+                top--;
+                int p = _parent[v];
+                if (p < 0) continue;
+                if (_low[v] < _low[p]) _low[p] = _low[v];
+                _size[p] += _size[v];
+                _zeros[p] += _zeros[v];
+                if (p == head) rootChildren++;
+                else if (_low[v] >= _disc[p]) { _cut[p]++; _cutChild[p] = v; }
             }
-            return reached == remaining;
+            // Unreached cells, or unvisited cells in more than one piece around the head.
+            if (time != remaining + 1 || rootChildren > 1) return false;
+
+            // Where the path may end: inside every part that some cut cell separates from the head.
+            int lo = 0, hi = time;
+            for (int k = 0; k < _n; k++)
+            {
+                if (_seen[k] != _stamp || k == head || _cut[k] == 0) continue;
+                if (_cut[k] > 1) return false;
+                int c = _cutChild[k];
+                // The path walks everything else first, then k, then k's cut-off part D to the end:
+                // k's place in the path fixes its colour, and D with k must alternate from k.
+                int before = time - 1 - _size[c];
+                if ((Colour(k) ^ Colour(head)) != (before & 1)) return false;
+                int m = _size[c] + 1;
+                int sameAsK = Colour(k) == 0 ? _zeros[c] + 1 : m - _zeros[c];
+                if (sameAsK != (m + 1) / 2) return false;
+                int clo = _disc[c], chi = _disc[c] + _size[c];
+                if (clo > lo) lo = clo;
+                if (chi < hi) hi = chi;
+                if (lo >= hi) return false;
+            }
+            return end < 0 || (_disc[end] >= lo && _disc[end] < hi);
         }
 
         private bool IsNeighbour(int a, int b)
