@@ -297,7 +297,7 @@ public static class Physics2D
         {
             for (int child = 0; child < f.Shape.ChildCount; child++)
             {
-                f.GetAABB(out var box, child);
+                var box = PhysicsWorld2D.CurrentAabb(f, child);
                 var found = false;
                 world.Native.QueryAABB(g =>
                 {

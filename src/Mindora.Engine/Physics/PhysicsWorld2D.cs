@@ -153,6 +153,14 @@ public sealed class PhysicsWorld2D
         return null;
     }
 
+    /// <summary>The box around a fixture child where its body is now (the broad phase's stored box can lag a teleport).</summary>
+    internal static AABB CurrentAabb(AFixture f, int child)
+    {
+        var xf = f.Body.GetTransform();
+        f.Shape.ComputeAABB(out var box, ref xf, child);
+        return box;
+    }
+
     internal static void WakeNeighbours(ABody body)
     {
         for (var e = body.ContactList; e != null; e = e.Next) e.Other.Awake = true;
@@ -422,7 +430,7 @@ public sealed class PhysicsWorld2D
                 for (int child = 0; child < f.Shape.ChildCount; child++)
                 {
                     _qTriggerChild = child;
-                    f.GetAABB(out var box, child);
+                    var box = PhysicsWorld2D.CurrentAabb(f, child);
                     Native.QueryAABB(_triggerQuery, ref box);
                 }
             }
