@@ -215,6 +215,22 @@ public class ContactTests : PhysicsTest
         Assert.Equal(new[] { "TriggerEnter Item" }, events.Log);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    public void A_trigger_moved_by_code_onto_a_resting_body_reports_it(RigidbodyType2D? zoneBody)
+    {
+        Ground(-4);
+        var crate = Box("Crate", new Vector2(0, -3), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        var zone = Box("Zone", new Vector2(-6, -3), new Vector2(1, 1), zoneBody, trigger: true);
+        var events = Listen(zone);
+        Assert.True(Host.Until(crate.GetComponent<Rigidbody2D>()!.IsSleeping, 5f));
+        zone.transform.position = new Vector3(0.2f, -2.8f, 0);
+        Host.Frames(3);
+        Assert.Equal(new[] { "TriggerEnter Crate" }, events.Log);
+        Assert.True(crate.GetComponent<Rigidbody2D>()!.IsSleeping(), "a trigger does not disturb what it covers");
+    }
+
     [Fact]
     public void Notifications_arrive_after_the_step_in_creation_order()
     {
