@@ -222,7 +222,7 @@ public class ContactTests : PhysicsTest
     {
         Ground(-4);
         var crate = Box("Crate", new Vector2(0, -3), new Vector2(1, 1), RigidbodyType2D.Dynamic);
-        var zone = Box("Zone", new Vector2(-6, -3), new Vector2(1, 1), zoneBody, trigger: true);
+        var zone = Box("Zone", new Vector2(-6, 0), new Vector2(1, 1), zoneBody, trigger: true);
         var events = Listen(zone);
         Assert.True(Host.Until(crate.GetComponent<Rigidbody2D>()!.IsSleeping, 5f));
         zone.transform.position = new Vector3(0.2f, -2.8f, 0);
