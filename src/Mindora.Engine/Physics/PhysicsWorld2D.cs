@@ -52,6 +52,10 @@ public sealed class PhysicsWorld2D
     private readonly List<Collider2D> _colliders = new();
     private readonly List<Joint2D> _joints = new();
     private int _rbVersion;
+
+    // Bodies that were placed, reshaped or refiltered since the last trigger pass: their overlaps are tested again
+    // even when they sleep.
+    internal readonly HashSet<ABody> _moved = new(ReferenceEqualityComparer.Instance);
     private bool _syncing;
     private readonly List<Shape> _shapeScratch = new();
 
@@ -236,6 +240,7 @@ public sealed class PhysicsWorld2D
             foreach (var f in c._fixtures) ApplyFilter(c, f, layer);
             WakeNeighbours(body);
             body.Awake = true;
+            _moved.Add(body);
         }
         var mat = c.sharedMaterial ?? c._rb?.sharedMaterial;
         var friction = MathF.Max(0, mat?.friction ?? PhysicsMaterial2D.DefaultFriction);
@@ -270,6 +275,7 @@ public sealed class PhysicsWorld2D
             c._ownRot = PhysicsMath.NearestRadians(angle, c._ownRot);
             c._ownBody.SetTransform(pos.ToA(), c._ownRot);
             WakeNeighbours(c._ownBody);
+            _moved.Add(c._ownBody);
         }
         return c._ownBody;
     }
@@ -307,6 +313,7 @@ public sealed class PhysicsWorld2D
         }
         _shapeScratch.Clear();
         body.Awake = true;
+        _moved.Add(body);
         if (c._rb != null) c._rb._massDirty = true;
     }
 
@@ -436,6 +443,7 @@ public sealed class PhysicsWorld2D
             }
         }
         _qTrigger = null;
+        _moved.Clear();
     }
 
     private bool TriggerQuery(AFixture g)
@@ -445,6 +453,12 @@ public sealed class PhysicsWorld2D
         if (!CanInteract(f, g, self, other)) return true;
         var key = PairKey.Of(self, other);
         if (_triggerNow.ContainsKey(key)) return true;
+        if (!Moving(f.Body) && !Moving(g.Body))
+        {
+            // Nothing moved since the last pass: the answer stands.
+            if (_triggerPrev.TryGetValue(key, out var known)) _triggerNow[key] = known;
+            return true;
+        }
         var xfA = f.Body.GetTransform();
         var xfB = g.Body.GetTransform();
         for (int child = 0; child < g.Shape.ChildCount; child++)
@@ -457,6 +471,9 @@ public sealed class PhysicsWorld2D
         }
         return true;
     }
+
+    /// <summary>A body that may have moved since the last pass (fixed bodies only move when placed).</summary>
+    private bool Moving(ABody b) => (b.BodyType != BodyType.Static && b.Awake) || _moved.Contains(b);
 
     /// <summary>Two fixtures may report an overlap: different bodies, not both fixed, layers that meet.</summary>
     internal static bool CanInteract(AFixture f, AFixture g, Collider2D a, Collider2D b)
@@ -511,29 +528,29 @@ public sealed class PhysicsWorld2D
         foreach (var p in exits)
         {
             var (ca, cb) = p.Notifications(exit: true);
-            Send(p.A, ca, static (c, x) => c.OnCollisionExit2D(x), nameof(Component.OnCollisionExit2D));
-            Send(p.B, cb, static (c, x) => c.OnCollisionExit2D(x), nameof(Component.OnCollisionExit2D));
+            Send(p.A, ca, static (c, x) => c.OnCollisionExit2D(x), Handler.OnCollisionExit2D);
+            Send(p.B, cb, static (c, x) => c.OnCollisionExit2D(x), Handler.OnCollisionExit2D);
         }
         foreach (var (a, b) in trigExit)
         {
-            Send(a, b, static (c, x) => c.OnTriggerExit2D(x), nameof(Component.OnTriggerExit2D));
-            Send(b, a, static (c, x) => c.OnTriggerExit2D(x), nameof(Component.OnTriggerExit2D));
+            Send(a, b, static (c, x) => c.OnTriggerExit2D(x), Handler.OnTriggerExit2D);
+            Send(b, a, static (c, x) => c.OnTriggerExit2D(x), Handler.OnTriggerExit2D);
         }
         foreach (var p in enters)
         {
             var (ca, cb) = p.Notifications(exit: false);
-            Send(p.A, ca, static (c, x) => c.OnCollisionEnter2D(x), nameof(Component.OnCollisionEnter2D));
-            Send(p.B, cb, static (c, x) => c.OnCollisionEnter2D(x), nameof(Component.OnCollisionEnter2D));
+            Send(p.A, ca, static (c, x) => c.OnCollisionEnter2D(x), Handler.OnCollisionEnter2D);
+            Send(p.B, cb, static (c, x) => c.OnCollisionEnter2D(x), Handler.OnCollisionEnter2D);
         }
         foreach (var (a, b) in trigEnter)
         {
-            Send(a, b, static (c, x) => c.OnTriggerEnter2D(x), nameof(Component.OnTriggerEnter2D));
-            Send(b, a, static (c, x) => c.OnTriggerEnter2D(x), nameof(Component.OnTriggerEnter2D));
+            Send(a, b, static (c, x) => c.OnTriggerEnter2D(x), Handler.OnTriggerEnter2D);
+            Send(b, a, static (c, x) => c.OnTriggerEnter2D(x), Handler.OnTriggerEnter2D);
         }
         foreach (var (a, b) in trigStay)
         {
-            Send(a, b, static (c, x) => c.OnTriggerStay2D(x), nameof(Component.OnTriggerStay2D));
-            Send(b, a, static (c, x) => c.OnTriggerStay2D(x), nameof(Component.OnTriggerStay2D));
+            Send(a, b, static (c, x) => c.OnTriggerStay2D(x), Handler.OnTriggerStay2D);
+            Send(b, a, static (c, x) => c.OnTriggerStay2D(x), Handler.OnTriggerStay2D);
         }
     }
 
@@ -542,22 +559,48 @@ public sealed class PhysicsWorld2D
     /// object, of its rigid body's object. Inactive objects hear nothing; components hear it even
     /// while disabled, so a behaviour can switch itself on in response.
     /// </summary>
-    private static void Send<T>(Collider2D self, T arg, Action<Component, T> call, string what)
+    private static void Send<T>(Collider2D self, T arg, Action<Component, T> call, Handler which)
     {
-        SendToObject(self.gameObject, arg, call, what);
+        SendToObject(self.gameObject, arg, call, which);
         var rbObject = self._lastRbObject;
-        if (rbObject != null && rbObject != self.gameObject) SendToObject(rbObject, arg, call, what);
+        if (rbObject != null && rbObject != self.gameObject) SendToObject(rbObject, arg, call, which);
     }
 
-    private static void SendToObject<T>(GameObject go, T arg, Action<Component, T> call, string what)
+    private static void SendToObject<T>(GameObject go, T arg, Action<Component, T> call, Handler which)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
-        var comps = go._components.ToArray();
-        foreach (var c in comps)
+        var comps = go._components;
+        var any = false;
+        for (int i = 0; i < comps.Count && !any; i++) any = (HandlersOf(comps[i].GetType()) & which) != 0;
+        if (!any) return;
+        var what = which.ToString();
+        foreach (var c in comps.ToArray())
         {
-            if (c.IsDestroyed || c is Collider2D || c is Rigidbody2D || c is Joint2D) continue;
+            if (c.IsDestroyed || (HandlersOf(c.GetType()) & which) == 0) continue;
             c.SafeCall(() => call(c, arg), what);
         }
+    }
+
+    [Flags]
+    internal enum Handler
+    {
+        OnTriggerEnter2D = 1, OnTriggerStay2D = 2, OnTriggerExit2D = 4, OnCollisionEnter2D = 8, OnCollisionExit2D = 16,
+    }
+
+    private static readonly Dictionary<Type, Handler> _handlers = new();
+
+    /// <summary>Which notifications a component type defines (most define none), looked up once per type.</summary>
+    private static Handler HandlersOf(Type t)
+    {
+        if (_handlers.TryGetValue(t, out var h)) return h;
+        foreach (Handler one in Enum.GetValues<Handler>())
+        {
+            var param = one <= Handler.OnTriggerExit2D ? typeof(Collider2D) : typeof(Collision2D);
+            var m = t.GetMethod(one.ToString(), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, new[] { param });
+            if (m != null && m.DeclaringType != typeof(Component)) h |= one;
+        }
+        _handlers[t] = h;
+        return h;
     }
 
     private ContactPoint2D[] GatherContacts(CollisionPair pair)

@@ -266,6 +266,7 @@ public sealed class Rigidbody2D : Component
             _appliedType = bodyType;
             b.BodyType = ToAether(bodyType);
             b.Awake = true;
+            _world?._moved.Add(b);
             _massDirty = true;
             _appliedGravityScale = float.NaN;
             _driven = false;
@@ -275,6 +276,7 @@ public sealed class Rigidbody2D : Component
             _appliedSimulated = simulated;
             if (!simulated) PhysicsWorld2D.WakeNeighbours(b);
             b.Enabled = simulated;
+            _world?._moved.Add(b);
         }
         if (_appliedGravityScale != gravityScale)
         {
@@ -304,6 +306,7 @@ public sealed class Rigidbody2D : Component
             _stepPos = pos; _stepRot = rot;
         }
         b.SetTransform(pos.ToA(), rot);
+        _world?._moved.Add(b);
         if (b.BodyType == BodyType.Static) PhysicsWorld2D.WakeNeighbours(b);
         else b.Awake = true;
     }

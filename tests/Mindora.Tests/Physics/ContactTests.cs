@@ -232,6 +232,26 @@ public class ContactTests : PhysicsTest
     }
 
     [Fact]
+    public void A_sleeping_body_in_a_trigger_is_reported_once_its_layers_are_allowed_to_meet()
+    {
+        const int items = 11;
+        Physics2D.IgnoreLayerCollision(items, 12);
+        Ground(-4);
+        var crate = Box("Crate", new Vector2(0, -3), new Vector2(1, 1), RigidbodyType2D.Dynamic, layer: items);
+        var zone = Box("Zone", new Vector2(0, -3), new Vector2(2, 2), trigger: true, layer: 12);
+        var events = Listen(zone);
+        Assert.True(Host.Until(crate.GetComponent<Rigidbody2D>()!.IsSleeping, 5f));
+        Assert.Empty(events.Log);
+        Physics2D.IgnoreLayerCollision(items, 12, false);
+        Host.Frames(3);
+        Assert.Equal(new[] { "TriggerEnter Crate" }, events.Log);
+        zone.gameObject.layer = 5;
+        Physics2D.IgnoreLayerCollision(items, 5);
+        Host.Frames(3);
+        Assert.Equal(new[] { "TriggerEnter Crate", "TriggerExit Crate" }, events.Log);
+    }
+
+    [Fact]
     public void Notifications_arrive_after_the_step_in_creation_order()
     {
         var order = new List<string>();
