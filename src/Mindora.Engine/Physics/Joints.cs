@@ -23,6 +23,7 @@ public abstract class Joint2D : Component
     internal AJoint? _joint;
     private ABody? _jointA, _jointB;
     private int _builtHash;
+    private bool _warnedNoBody;
 
     /// <summary>The rigid body on this object that the joint moves.</summary>
     public Rigidbody2D? attachedRigidbody => gameObject.GetComponent<Rigidbody2D>();
@@ -59,6 +60,11 @@ public abstract class Joint2D : Component
     internal void SyncJoint(PhysicsWorld2D world)
     {
         var own = attachedRigidbody;
+        if (own == null && !_warnedNoBody)
+        {
+            _warnedNoBody = true;
+            EngineErrors.Warn($"{GetType().Name} on '{transform.GetPath()}' holds nothing: its object has no Rigidbody2D");
+        }
         ABody? a = own != null && own._world == world ? own._body : null;
         ABody? b = null;
         bool toWorld = false;

@@ -211,6 +211,23 @@ public class BodyTests : PhysicsTest
     }
 
     [Fact]
+    public void An_edge_line_catches_a_ball_in_its_valley_and_stops_rays()
+    {
+        var go = Obj("Valley", new Vector2(0, -2));
+        var edge = go.AddComponent(new EdgeCollider2D { points = new[] { new Vector2(-3, 2), new Vector2(0, 0), new Vector2(3, 2) } });
+        var ball = Ball("Ball", new Vector2(1.5f, 2), 0.25f);
+        Host.Seconds(4f);
+        Assert.InRange(ball.transform.position.X, -0.3f, 0.3f);
+        Assert.InRange(ball.transform.position.Y, -2f, -1.4f);
+
+        var hit = Physics2D.Raycast(new Vector2(-1.5f, 3), -Vector2.UnitY, 10f, 1);
+        Assert.Same(edge, hit.collider);
+        Assert.Equal(-1f, hit.point.Y, 2);
+        Assert.True(hit.normal.Y > 0.8f && hit.normal.X > 0.5f, $"normal {hit.normal}");
+        Assert.False(edge.OverlapPoint(new Vector2(0, -1)), "a line has no inside");
+    }
+
+    [Fact]
     public void Bounciness_makes_a_ball_rebound()
     {
         var rubber = new PhysicsMaterial2D("rubber", 0.4f, 0.9f);

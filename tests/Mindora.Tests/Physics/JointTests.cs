@@ -67,6 +67,43 @@ public class JointTests : PhysicsTest
         Assert.InRange(radius, 4 * SegmentLength + 0.1f, 4 * SegmentLength + 0.45f);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hinge_with_limits_stops_a_falling_bar_at_its_limit(bool useLimits)
+    {
+        var bar = Box("Bar", new Vector2(1, 0), new Vector2(2, 0.2f), RigidbodyType2D.Dynamic);
+        bar.GetComponent<Rigidbody2D>()!.angularDrag = 1f;
+        var hinge = bar.gameObject.AddComponent(new HingeJoint2D { anchor = new Vector2(-1, 0), useLimits = useLimits, limits = new JointAngleLimits2D(-30, 30) });
+        var lowest = 0f;
+        for (int i = 0; i < 180; i++) { Host.Frames(1); lowest = MathF.Min(lowest, Mathf.WrapAngle(bar.transform.eulerAngles.Z)); }
+        if (useLimits)
+        {
+            Assert.InRange(lowest, -33f, -27f);
+            Assert.InRange(hinge.jointAngle, -33f, -27f);
+        }
+        else Assert.True(lowest < -80f, $"a free bar swings down ({lowest})");
+        var pin = bar.transform.TransformPoint(new Vector3(-1, 0, 0));
+        Assert.True(new Vector2(pin.X, pin.Y).Length() < 0.05f, $"the bar still turns about the origin ({pin})");
+    }
+
+    [Fact]
+    public void A_joint_without_a_rigid_body_is_reported_once_and_holds_nothing()
+    {
+        var lines = new List<string>();
+        void Collect(string l) => lines.Add(l);
+        EngineErrors.Logged += Collect;
+        try
+        {
+            var go = Obj("Loose", Vector2.Zero);
+            var hinge = go.AddComponent(new HingeJoint2D());
+            Host.Seconds(0.2f);
+            Assert.False(hinge.isConnected);
+            Assert.Single(lines, l => l.Contains("HingeJoint2D on 'Loose'") && l.Contains("no Rigidbody2D"));
+        }
+        finally { EngineErrors.Logged -= Collect; }
+    }
+
     [Fact]
     public void Disabling_a_joint_lets_the_body_go()
     {
