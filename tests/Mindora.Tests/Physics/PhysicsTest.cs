@@ -4,7 +4,7 @@ using Mindora.Tests.Engine;
 
 namespace Mindora.Tests.Physics;
 
-/// <summary>An engine test with default physics settings and helpers that build bodies and colliders.</summary>
+/// <summary>An engine test with default physics settings and shortcuts that build bodies and colliders.</summary>
 public abstract class PhysicsTest : EngineTest
 {
     protected PhysicsTest()
