@@ -1,2 +1,6 @@
 namespace Mindora;
-public static class Program { public static int Main(string[] args) { System.Console.WriteLine("engine"); return 0; } }
+
+public static class Program
+{
+    public static int Main(string[] args) => Shell.Run(args);
+}

@@ -26,6 +26,12 @@ public sealed class Sprite : ISharedAsset
     /// <summary>Where the sprite's origin sits, as a fraction of its size from the lower-left corner.</summary>
     public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>
+    /// Edges that a sliced interface image keeps unstretched, in pixels: left, bottom, right, top
+    /// (X, Y, Z, W). Zero everywhere means the sprite is not sliced.
+    /// </summary>
+    public Vector4 border { get; set; }
+
     /// <summary>True when the picture is a stand-in made because the real one could not be loaded.</summary>
     public bool isPlaceholder { get; internal set; }
 

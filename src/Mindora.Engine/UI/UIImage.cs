@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Mindora.Engine.UI;
 
-public enum ImageType { Simple, Filled }
+/// <summary>Simple stretches the sprite; Sliced keeps its borders (see <see cref="Sprite.border"/>) and stretches the middle; Filled shows a part.</summary>
+public enum ImageType { Simple, Filled, Sliced }
 
 public enum FillMethod { Horizontal, Vertical, Radial360 }
 
@@ -57,6 +58,7 @@ public sealed class UIImage : UIGraphic
         if (c.a <= 0f) return;
         var r = DrawnRect(ctx.Rect);
         if (r.width <= 0 || r.height <= 0) return;
+        if (type == ImageType.Sliced && sprite != null && sprite.border != Vector4.Zero) { DrawSliced(surface, sprite, ctx.Rect, c); return; }
         if (type != ImageType.Filled || fillAmount >= 1f) { DrawRect(surface, sprite, r, UvRect.Full, c); return; }
         var amount = Mathf.Clamp01(fillAmount);
         if (amount <= 0f) return;
@@ -84,6 +86,27 @@ public sealed class UIImage : UIGraphic
                 DrawRadial(surface, r, amount, c);
                 break;
         }
+    }
+
+    /// <summary>Nine pieces: corners at their native size, edges stretched one way, the middle both ways.</summary>
+    private static void DrawSliced(IDrawSurface surface, Sprite sp, Rect r, Color c)
+    {
+        var b = sp.border;
+        // Border pixels in reference pixels, shrunk evenly when the element is too small for them.
+        float k = Sprite.ReferencePixelsPerUnit / sp.pixelsPerUnit;
+        float l = b.X * k, bo = b.Y * k, ri = b.Z * k, t = b.W * k;
+        if (l + ri > r.width && l + ri > 0) { var f = r.width / (l + ri); l *= f; ri *= f; }
+        if (bo + t > r.height && bo + t > 0) { var f = r.height / (bo + t); bo *= f; t *= f; }
+        Span<float> xs = stackalloc float[] { r.xMin, r.xMin + l, r.xMax - ri, r.xMax };
+        Span<float> ys = stackalloc float[] { r.yMin, r.yMin + bo, r.yMax - t, r.yMax };
+        Span<float> us = stackalloc float[] { 0, b.X / sp.width, 1 - b.Z / sp.width, 1 };
+        Span<float> vs = stackalloc float[] { 1, 1 - b.Y / sp.height, b.W / sp.height, 0 }; // v runs from the top
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+                DrawRect(surface, sp, Rect.MinMax(xs[i], ys[j], xs[i + 1], ys[j + 1]), new UvRect(us[i], vs[j + 1], us[i + 1], vs[j]), c);
+            }
     }
 
     private void DrawRadial(IDrawSurface surface, Rect r, float amount, Color c)

@@ -124,6 +124,17 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
         finally { Raylib.UnloadRenderTexture(rt); }
     }
 
+    /// <summary>Saves what the window shows right now, bars included, as a PNG (checking the letterbox).</summary>
+    public bool SaveWindowImage(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) EngineErrors.Warn($"window image '{full}' could not be written");
+        return ok;
+    }
+
     /// <summary>Asks the loop to stop after this frame.</summary>
     public void Close() => _closed = true;
 
@@ -296,9 +307,11 @@ internal sealed class RaylibDrawSurface : IDrawSurface
     {
         if (tint.a <= 0f) return;
         var c = Premultiplied(tint);
+        var tex = TextureOf(sprite);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(TextureOf(sprite));
+        // The texture is set after Begin: switching the batch's mode resets its texture.
         Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         // Counter-clockwise on screen (y down): top-left, bottom-left, bottom-right, top-right.
         Vertex(tl, uv.u0, uv.v0);
@@ -325,8 +338,8 @@ internal sealed class RaylibDrawSurface : IDrawSurface
         {
             int count = Math.Min(300, n - start);
             Rlgl.CheckRenderBatchLimit(count);
-            Rlgl.SetTexture(tex);
             Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture(tex);
             for (int i = start; i < start + count; i++)
             {
                 var v = vertices[i];

@@ -40,7 +40,8 @@ public sealed class RaylibTextRasterizer : ITextRasterizer
         {
             var line = lines[li];
             if (line.Length == 0) continue;
-            var img = Raylib.ImageTextEx(font, line, size, Spacing(size), tint);
+            // The picture is drawn at the font's own size and then scaled, so the spacing is given unscaled.
+            var img = Raylib.ImageTextEx(font, line, size, Spacing(size) * font.BaseSize / size, tint);
             try
             {
                 if (img.Data == null || img.Width <= 0) continue;
