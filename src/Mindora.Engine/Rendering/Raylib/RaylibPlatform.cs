@@ -66,6 +66,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
             if (Raylib.IsKeyDown(key)) frame.KeysHeld.Add(code);
             if (Raylib.IsKeyPressed(key)) frame.KeysTapped.Add(code);
         }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) frame.KeysTapped.Add(KeyCode.Backspace); // held Backspace keeps deleting
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
             if (cp < 0x10000) frame.TypedChars.Add((char)cp);
