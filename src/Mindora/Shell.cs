@@ -29,6 +29,8 @@ public static class Shell
         int frames = o.Frames ?? DefaultHeadlessFrames;
         host.Frames(frames);
         Console.WriteLine($"ran {frames} frames without a window ({Time.time:0.00} s of game time)");
+        Scene.Current?.Unload();
+        Scene.Current = null;
         return 0;
     }
 

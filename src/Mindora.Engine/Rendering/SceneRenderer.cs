@@ -29,6 +29,7 @@ public static class SceneRenderer
 
     private static readonly List<Item> _items = new();
     private static readonly BackToFront _comparer = new();
+    private static readonly Comparison<Item> _compare = _comparer.Compare; // made once: sorting with a comparer object makes a delegate per call
     private static int _counter;
 
     /// <summary>How many world renderables the last pass drew.</summary>
@@ -99,7 +100,7 @@ public static class SceneRenderer
         for (int i = 0; i < roots.Count; i++) Gather(roots[i].transform);
         var extra = RenderRegistry.Extra;
         for (int i = 0; i < extra.Count; i++) Add(extra[i]);
-        _items.Sort(_comparer);
+        _items.Sort(_compare);
     }
 
     private static void Gather(Transform t)

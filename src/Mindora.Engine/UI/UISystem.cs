@@ -255,6 +255,12 @@ public static class UIEventSystem
         if (_selected is Component sc && (sc.IsDestroyed || !sc.isActiveAndEnabled)) _selected = null;
         bool down = Input.GetMouseButtonDown(0), held = Input.GetMouseButton(0), up = Input.GetMouseButtonUp(0);
         if (!down && !up && (!held || _pressed == null)) return; // nothing to deliver (no per-frame raycast when idle)
+        Deliver(down, held, up);
+    }
+
+    // Apart from Process so that the closures below cost nothing on idle frames.
+    private static void Deliver(bool down, bool held, bool up)
+    {
         var pos = Input.pointerPosition;
         var hit = UIRaycaster.Raycast(pos);
         var handler = hit != null ? FindHandler(hit.gameObject) : null;
