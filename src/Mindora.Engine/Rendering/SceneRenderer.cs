@@ -4,8 +4,8 @@ using Mindora.Engine.UI;
 namespace Mindora.Engine;
 
 /// <summary>
-/// The drawing pass shared by every platform: the world (every visible <see cref="IRenderable"/> outside
-/// interface canvases, back to front) through the main camera, then the canvases over it.
+/// The drawing pass shared by every platform: the world (every visible <see cref="IRenderable"/>, back
+/// to front) through the main camera, then the interface canvases over it.
 /// </summary>
 public static class SceneRenderer
 {
@@ -107,12 +107,8 @@ public static class SceneRenderer
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
+        // Renderables inside an interface tree still draw in the world, as everywhere else.
         var comps = go._components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c is Canvas) return; // interface trees are drawn by their canvas
-        }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IRenderable r) Add(r);
         var ch = t._children;

@@ -14,9 +14,6 @@ internal static class UIWalk
         /// <summary>Called for each enabled graphic; answers false to stop the walk.</summary>
         bool Graphic(UIGraphic g, in UIDrawContext ctx, bool clipped, Rect clip, bool blocks);
 
-        /// <summary>Called for any other renderable inside a canvas.</summary>
-        void Renderable(IRenderable r, in UIDrawContext ctx);
-
         void PushClip(Rect clip);
         void PopClip();
     }
@@ -57,11 +54,7 @@ internal static class UIWalk
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c is UIGraphic g)
-            {
-                if (g.enabled && !g.IsDestroyed && !v.Graphic(g, ctx, clipped, clip, blocks)) return false;
-            }
-            else if (c is IRenderable r && c.enabled && !c.IsDestroyed) v.Renderable(r, ctx);
+            if (c is UIGraphic g && g.enabled && !g.IsDestroyed && !v.Graphic(g, ctx, clipped, clip, blocks)) return false;
         }
         var ch = t._children;
         if (ch.Count == 0) return true;
@@ -107,31 +100,8 @@ public static class UIRenderer
             return true;
         }
 
-        public void Renderable(IRenderable r, in UIDrawContext ctx)
-        {
-            bool visible;
-            try { visible = r.IsVisible; } catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Warn($"{r.GetType().Name}: {e.Message}"); return; }
-            if (!visible) return;
-            Surface.Transform = ctx.Matrix;
-            try { r.Draw(Surface); }
-            catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Warn($"drawing {r.GetType().Name} failed: {e.Message}"); }
-        }
-
         public void PushClip(Rect clip) => Surface.PushClip(clip);
         public void PopClip() => Surface.PopClip();
-    }
-
-    private struct PrepareVisitor : UIWalk.IVisitor
-    {
-        public bool Graphic(UIGraphic g, in UIDrawContext ctx, bool clipped, Rect clip, bool blocks)
-        {
-            try { g.Prepare(ctx.Rect); }
-            catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(g, "preparing", e); }
-            return true;
-        }
-        public void Renderable(IRenderable r, in UIDrawContext ctx) { }
-        public void PushClip(Rect clip) { }
-        public void PopClip() { }
     }
 
     /// <summary>How many graphics the last pass drew.</summary>
@@ -145,12 +115,6 @@ public static class UIRenderer
         LastDrawCount = v.Count;
     }
 
-    /// <summary>Brings every label's picture up to date without drawing (a frame without a window).</summary>
-    public static void Prepare()
-    {
-        var v = new PrepareVisitor();
-        UIWalk.Run(ref v);
-    }
 }
 
 /// <summary>Finds the interface elements under a screen point, top-most first.</summary>
@@ -172,7 +136,6 @@ public static class UIRaycaster
             All?.Add(g);
             return true;
         }
-        public void Renderable(IRenderable r, in UIDrawContext ctx) { }
         public void PushClip(Rect clip) { }
         public void PopClip() { }
     }

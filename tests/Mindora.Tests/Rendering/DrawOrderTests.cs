@@ -45,7 +45,7 @@ public class DrawOrderTests : EngineTest
     }
 
     [Fact]
-    public void Hidden_renderers_and_interface_trees_are_left_out_of_the_world_pass()
+    public void Hidden_renderers_are_left_out_and_a_sprite_inside_an_interface_tree_still_draws_in_the_world()
     {
         Make("shown");
         Make("inactive").gameObject.SetActive(false);
@@ -58,7 +58,7 @@ public class DrawOrderTests : EngineTest
         var canvas = new GameObject("canvas");
         canvas.AddComponent(new Canvas());
         Make("in-canvas", parent: canvas.transform);
-        Assert.Equal(new[] { "shown" }, Order());
+        Assert.Equal(new[] { "shown", "in-canvas" }, Order());
     }
 
     [Fact]

@@ -57,9 +57,42 @@ public class DemoSceneTests : EngineTest
         Assert.Equal("Clicks: 2", DemoScene.CounterLabel!.text);
         Host.TapScreen(new Vector2(540, 1000)); // the sky is not a button
         Assert.Equal(2, DemoScene.Clicks);
+        // Drawing without a window never needs the window library.
+        SceneRenderer.Draw(Scene, new Rendering.RecordingSurface());
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
         var ball = GameObject.Find("Ball")!;
         var x = ball.transform.position.X;
         Host.Seconds(0.5f);
         Assert.NotEqual(x, ball.transform.position.X);
+    }
+}
+
+/// <summary>The shell as a separate process, the way it is started from a terminal.</summary>
+public class ShellProcessTests
+{
+    private static (int code, string output) Run(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Mindora.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the shell did not finish");
+        return (p.ExitCode, output.Result + error);
+    }
+
+    [Fact]
+    public void Without_a_display_the_headless_run_works_and_the_window_says_why_it_cannot_open()
+    {
+        var (code, output) = Run("--headless", "--frames", "30");
+        Assert.True(code == 0, output);
+        Assert.Contains("30 frames", output);
+        (code, output) = Run("--screenshot", Path.Combine(Path.GetTempPath(), "never.png"));
+        Assert.True(code == 1, output);
+        Assert.Contains("no display", output);
     }
 }

@@ -66,3 +66,24 @@ public class UIRectTests : UITestBase
         Assert.True(Vector2.Distance(new Vector2(175, 225), c[0]) < 0.01f, c[0].ToString());
     }
 }
+
+[Collection("engine")]
+public class UITweenTests : UITestBase
+{
+    [Fact]
+    public void A_panel_slides_by_its_anchored_position_and_stops_with_its_object()
+    {
+        var panel = Element(CanvasObject, "panel", 0, -500, 100, 100);
+        var r = panel.GetComponent<UIRect>()!;
+        UITweens.MoveAnchored(r, new Vector2(0, 0), 0.5f).SetEase(Ease.Linear);
+        Host.Seconds(0.25f);
+        Assert.InRange(r.anchoredPosition.Y, -260f, -240f);
+        Host.Seconds(0.5f);
+        Assert.Equal(Vector2.Zero, r.anchoredPosition);
+        var t = UITweens.SizeTo(r, new Vector2(300, 300), 1f);
+        Host.Frames(2);
+        Mindora.Engine.EngineObject.Destroy(panel);
+        Host.Frames(2);
+        Assert.False(t.IsActive);
+    }
+}

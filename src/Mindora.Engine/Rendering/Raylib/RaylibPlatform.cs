@@ -21,6 +21,11 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
 
     public RaylibPlatform(int width = DefaultWidth, int height = DefaultHeight, string title = "Mindora", bool quiet = true)
     {
+        // Without a display the window library cannot start (and may take the process down): say so first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open the window on (DISPLAY is not set)");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11.CanOpen())
+            throw new InvalidOperationException($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened");
         if (quiet) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
@@ -145,6 +150,29 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
         _textures.Clear();
         if (TextRasterizer.Current is RaylibTextRasterizer) TextRasterizer.Current = new HeadlessTextRasterizer();
         Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Asks the X server whether it answers, before the window library tries (it crashes when it cannot connect).</summary>
+internal static class X11
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    public static bool CanOpen()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException) { return true; } // no Xlib here: let the window library decide
+        catch (EntryPointNotFoundException) { return true; }
     }
 }
 
