@@ -38,7 +38,7 @@ public static class DemoScene
         box.transform.localScale = new Vector3(1.1f, 1.1f, 1);
         Tweens.RotateZ(box.transform, 360f, 3f).SetEase(Ease.Linear).SetLoops(-1);
 
-        var sun = Spawn(scene, "Sun", MakeSprite("sun", Disc(128, 128, Color.Hex("#FFD54F"), corner: 1f), ppu: 128f), new Vector3(1.5f, 3.4f, 0), 0);
+        var sun = Spawn(scene, "Sun", MakeSprite("sun", Disc(128, 128, Color.Hex("#FFD54F"), corner: 1f), ppu: 128f), new Vector3(1.6f, 1.9f, 0), 0);
         Tweens.Scale(sun.transform, 1.25f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, yoyo: true);
 
         // A sprite in front of the box, by sorting order, to show the drawing order.
@@ -56,6 +56,9 @@ public static class DemoScene
 
         var title = Child(canvasGo, "Title", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(900, 160));
         title.AddComponent(new UILabel { text = "Mindora", fontSize = 110, color = Color.white, raycastTarget = false });
+
+        var subtitle = Child(canvasGo, "Subtitle", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(860, 130));
+        subtitle.AddComponent(new UILabel { text = "Sprites moving by tweens, and a button that counts its taps.", fontSize = 44, color = Color.Hex("#1A237E"), raycastTarget = false, alignment = TextAlignment.UpperLeft });
 
         var panel = Child(canvasGo, "Panel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(760, 330));
         panel.AddComponent(new UIImage { color = new Color(1, 1, 1, 0.85f), sprite = Rounded("panel"), type = ImageType.Sliced });
