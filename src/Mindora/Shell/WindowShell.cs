@@ -21,6 +21,7 @@ public static class WindowShell
         }
         using (platform)
         {
+            Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
             var host = new EngineHost(platform);
             SceneManager.LoadNow(sceneName);
             if (screenshotPath != null)
