@@ -24,6 +24,7 @@ public static class Program
         if (o.Mode == RunMode.Help) { output.Write(CommandLine.Usage); return ExitCodes.Ok; }
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
+        Mindora.Engine.Media.MediaBridge.Install(shapedText: false);
         RegisterScenes();
         try
         {
@@ -45,7 +46,11 @@ public static class Program
     }
 
     /// <summary>Registers the game's scenes with the scene manager (the game's start-up adds them here).</summary>
-    private static void RegisterScenes() { }
+    private static void RegisterScenes()
+    {
+        if (!SceneManager.IsRegistered(Mindora.Demo.DemoScene.Name)) SceneManager.Register(Mindora.Demo.DemoScene.Name, Mindora.Demo.DemoScene.Build);
+        GameScenes.Register();
+    }
 
     /// <summary>Points the profile store at another file.</summary>
     private static void UseProfile(string path, TextWriter errors)
@@ -62,13 +67,24 @@ public static class Program
     }
 
     /// <summary>The game in a window.</summary>
-    private static int RunWindow(CommandLineOptions o, TextWriter errors) => NotInThisBuild("playing in a window", errors);
+    private static int RunWindow(CommandLineOptions o, TextWriter errors) =>
+        WindowShell.Run(o.Scene ?? StartScene, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors);
 
     /// <summary>A test script played in a real window.</summary>
     private static int RunScriptInWindow(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--script with --window", errors);
 
     /// <summary>A PNG of a scene drawn in a real window.</summary>
-    private static int TakeScreenshot(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--screenshot", errors);
+    private static int TakeScreenshot(CommandLineOptions o, TextWriter errors)
+    {
+        var scene = o.Scene ?? StartScene;
+        var (sceneName, prepare) = GameScenes.ForScreenshot(scene);
+        if (sceneName == null)
+        {
+            errors.WriteLine($"mindora: --scene: no scene named '{scene}' in this build");
+            return ExitCodes.Usage;
+        }
+        return WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, o.ScreenshotFile, o.SettleSeconds, errors: errors, beforeCapture: prepare);
+    }
 
     /// <summary>The car-escape solver on a board given on the command line.</summary>
     private static int SolveBoard(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--solve", errors);
@@ -94,7 +110,7 @@ public static class Program
     }
 
     /// <summary>The scene the game starts in.</summary>
-    public const string StartScene = "main";
+    public static string StartScene { get; set; } = Mindora.Demo.DemoScene.Name;
 
     private static int NotInThisBuild(string feature, TextWriter errors)
     {

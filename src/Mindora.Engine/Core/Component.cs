@@ -97,6 +97,25 @@ public abstract class Component : EngineObject
         gameObject.RemoveComponentNow(this);
     }
 
+    // The per-frame callbacks, called without making a delegate each time (no garbage per frame).
+    internal void CallFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(this, nameof(FixedUpdate), e); }
+    }
+
+    internal void CallUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(this, nameof(Update), e); }
+    }
+
+    internal void CallLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(this, nameof(LateUpdate), e); }
+    }
+
     /// <summary>Runs a callback, logging (not propagating) what it throws so one faulty behaviour cannot stop the frame.</summary>
     internal void SafeCall(Action a, string what)
     {

@@ -20,6 +20,9 @@ public static class FrameHooks
     /// <summary>One physics step of <see cref="Time.FixedStep"/> after the fixed updates.</summary>
     public static event Action<float>? PhysicsStep;
 
+    /// <summary>The interface's turn at the pointer, after input is polled and before <see cref="PointerDispatch"/>.</summary>
+    public static event Action? UIPointerDispatch;
+
     /// <summary>Pointer routing to colliders, after input is polled and before updates.</summary>
     public static event Action? PointerDispatch;
 
@@ -30,7 +33,7 @@ public static class FrameHooks
     public static event Action? HostReset;
 
     internal static void RunPhysics(float dt) => PhysicsStep?.Invoke(dt);
-    internal static void RunPointer() => PointerDispatch?.Invoke();
+    internal static void RunPointer() { UIPointerDispatch?.Invoke(); PointerDispatch?.Invoke(); }
     internal static void RunAnimate() => Animate?.Invoke();
     internal static void RunReset() => HostReset?.Invoke();
 }

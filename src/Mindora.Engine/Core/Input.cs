@@ -48,7 +48,7 @@ public static class Input
 {
     private static readonly InputFrame _frame = new();
     private static bool _held, _wasHeld;
-    private static readonly HashSet<KeyCode> _keysNow = new(), _keysBefore = new();
+    private static readonly HashSet<KeyCode> _keysNow = new(), _keysBefore = new(), _heldNow = new(), _tappedNow = new(), _tappedBefore = new();
     private static Vector2 _pos;
 
     public static Vector3 mousePosition => new(_pos.X, _pos.Y, 0);
@@ -62,32 +62,36 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && _held;
     public static bool GetMouseButtonUp(int button) => button == 0 && !_held && _wasHeld;
 
-    public static bool GetKeyDown(KeyCode k) => _keysNow.Contains(k) && !_keysBefore.Contains(k);
+    /// <summary>Pressed this frame: newly held, or tapped (a tap in each of two frames in a row counts twice).</summary>
+    public static bool GetKeyDown(KeyCode k) => _tappedNow.Contains(k) || (_keysNow.Contains(k) && !_keysBefore.Contains(k));
     public static bool GetKey(KeyCode k) => _keysNow.Contains(k);
-    public static bool GetKeyUp(KeyCode k) => !_keysNow.Contains(k) && _keysBefore.Contains(k);
+    public static bool GetKeyUp(KeyCode k) => !_keysNow.Contains(k) && (_keysBefore.Contains(k) || _tappedBefore.Contains(k));
 
     /// <summary>Polls the source for the new frame.</summary>
     public static void BeginFrame(IInputSource source)
     {
         _wasHeld = _held;
+        // Only keys really held carry over; a tap is over by the next frame.
         _keysBefore.Clear();
-        foreach (var k in _keysNow) _keysBefore.Add(k);
+        foreach (var k in _heldNow) _keysBefore.Add(k);
+        _tappedBefore.Clear();
+        foreach (var k in _tappedNow) _tappedBefore.Add(k);
         _frame.KeysHeld.Clear();
         _frame.KeysTapped.Clear();
         _frame.TypedChars.Clear();
         source.Poll(_frame);
         _held = _frame.PointerHeld;
         _pos = _frame.PointerPosition;
-        _keysNow.Clear();
-        foreach (var k in _frame.KeysHeld) _keysNow.Add(k);
+        _keysNow.Clear(); _heldNow.Clear(); _tappedNow.Clear();
+        foreach (var k in _frame.KeysHeld) { _keysNow.Add(k); _heldNow.Add(k); }
         // A key tapped and released inside one frame still reads as pressed in this frame.
-        foreach (var k in _frame.KeysTapped) { _keysNow.Add(k); }
+        foreach (var k in _frame.KeysTapped) { _keysNow.Add(k); _tappedNow.Add(k); }
     }
 
     public static void Reset()
     {
         _held = _wasHeld = false;
-        _keysNow.Clear(); _keysBefore.Clear();
+        _keysNow.Clear(); _keysBefore.Clear(); _heldNow.Clear(); _tappedNow.Clear(); _tappedBefore.Clear();
         _pos = default;
         _frame.Acceleration = new(0, -1, 0);
     }

@@ -143,7 +143,7 @@ public sealed class Scene
         for (int i = 0; i < _frameList.Count; i++)
         {
             var c = _frameList[i];
-            if (c.WantsFrame) c.SafeCall(c.FixedUpdate, nameof(Component.FixedUpdate));
+            if (c.WantsFrame) c.CallFixedUpdate();
         }
     }
 
@@ -153,7 +153,7 @@ public sealed class Scene
         for (int i = 0; i < _frameList.Count; i++)
         {
             var c = _frameList[i];
-            if (c.WantsFrame) c.SafeCall(c.Update, nameof(Component.Update));
+            if (c.WantsFrame) c.CallUpdate();
         }
     }
 
@@ -163,7 +163,7 @@ public sealed class Scene
         for (int i = 0; i < _frameList.Count; i++)
         {
             var c = _frameList[i];
-            if (c.WantsFrame) c.SafeCall(c.LateUpdate, nameof(Component.LateUpdate));
+            if (c.WantsFrame) c.CallLateUpdate();
         }
     }
 

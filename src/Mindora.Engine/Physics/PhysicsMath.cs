@@ -83,6 +83,11 @@ public struct Bounds : IEquatable<Bounds>
     public readonly Vector3 min => center - extents;
     public readonly Vector3 max => center + extents;
 
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    /// <summary>True when the point lies inside or on the box in x and y (the view plane).</summary>
+    public readonly bool Contains(Vector2 p) => p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+
     /// <summary>True when the point lies inside or on the box in x and y.</summary>
     public readonly bool Contains(Vector3 point) =>
         point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;

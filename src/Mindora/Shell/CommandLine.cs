@@ -45,6 +45,13 @@ public sealed class CommandLineOptions
 
     /// <summary>Test play: the game's test shortcuts are on.</summary>
     public bool TestPlay { get; init; }
+
+    /// <summary>The window's size in pixels.</summary>
+    public int WindowWidth { get; init; } = 540;
+    public int WindowHeight { get; init; } = 960;
+
+    /// <summary>With a screenshot: the real seconds to run before saving.</summary>
+    public float SettleSeconds { get; init; } = 1f;
 }
 
 /// <summary>A command line that cannot be run; the message is one line that says what to fix.</summary>
@@ -85,6 +92,8 @@ public static class CommandLine
         ["--solve"] = "the cars of a board",
         ["--size"] = "a board size",
         ["--test"] = null,
+        ["--window-size"] = "WIDTHxHEIGHT",
+        ["--settle"] = "seconds",
         ["--help"] = null,
     };
 
@@ -102,6 +111,8 @@ public static class CommandLine
           --verify MODE[:FROM-TO] check the levels of a mode (BrainQuiz, SnakeMode, Escape, DotConnect)
           --solve "<cars>" --size N   solve a car-escape board and print the moves
           --test                  test play: the game's test shortcuts are on
+          --window-size WxH       the window's size in pixels (540x960 by default)
+          --settle S              with --screenshot: run at least S seconds before saving (1 by default)
           --help                  show this text
         Exit codes: 0 done, 1 a check failed, 2 wrong command line or input.
 
@@ -160,6 +171,19 @@ public static class CommandLine
         if (Has("--scene") && action is "--verify" or "--solve") throw new CommandLineException($"--scene cannot be combined with {action}");
         if (Has("--headless") && action == null && !Has("--frames")) throw new CommandLineException("--headless needs --frames N");
 
+        int width = 540, height = 960;
+        if (Has("--window-size"))
+        {
+            var parts = o["--window-size"]!.Split('x', 'X');
+            if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) ||
+                !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) || width < 100 || height < 100)
+                throw new CommandLineException($"--window-size: '{o["--window-size"]}' is not WIDTHxHEIGHT with both at least 100 (for example 540x960)");
+        }
+        float settle = 1f;
+        if (Has("--settle") && (!float.TryParse(o["--settle"], NumberStyles.Float, CultureInfo.InvariantCulture, out settle) || settle < 0 || settle > 60))
+            throw new CommandLineException($"--settle: '{o["--settle"]}' is not a number of seconds from 0 to 60");
+        if (Has("--settle") && action != "--screenshot") throw new CommandLineException("--settle is only used with --screenshot");
+
         string? mode = null;
         int from = 1;
         int? to = null;
@@ -190,6 +214,9 @@ public static class CommandLine
             SolveCars = o.GetValueOrDefault("--solve"),
             SolveSize = size,
             TestPlay = Has("--test"),
+            WindowWidth = width,
+            WindowHeight = height,
+            SettleSeconds = settle,
         };
     }
 

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Mindora.Engine.Media;
+
+/// <summary>
+/// Joins the vector art and shaped text to the renderer: sprites named by content path come from the
+/// SVG set, and labels are shaped by HarfBuzz and drawn by Skia.
+/// </summary>
+public static class MediaBridge
+{
+    /// <summary>Pixel height an SVG sprite is rasterised at (one world unit tall by default).</summary>
+    public const int SpritePixels = 256;
+
+    private static SvgRaster? _svgs;
+    private static TextRenderer? _text;
+
+    public static SvgRaster Svgs => _svgs ??= new SvgRaster();
+    public static TextRenderer Text => _text ??= new TextRenderer(new FontLibrary(), Svgs);
+
+    /// <summary>Plugs the SVG loader into sprites; with <paramref name="shapedText"/> also the text renderer into labels.</summary>
+    public static void Install(bool shapedText)
+    {
+        Sprite.Loader = LoadSprite;
+        Sprite.ClearCache();
+        if (shapedText) TextRasterizer.Current = new SkiaTextRasterizer(Text);
+    }
+
+    /// <summary>"art/emoji/red_apple" (with or without ".svg") as a sprite one world unit tall.</summary>
+    public static Sprite? LoadSprite(string contentPath)
+    {
+        var path = contentPath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? contentPath : contentPath + ".svg";
+        var img = Svgs.Rasterize(path, SpritePixels);
+        var aspect = img.Aspect > 0 ? img.Aspect : (float)img.Image.Width / img.Image.Height;
+        var worldSize = aspect >= 1 ? new Vector2(1f, 1f / aspect) : new Vector2(aspect, 1f);
+        return Sprite.FromRgba(img.Image.Pixels, img.Image.Width, img.Image.Height, worldSize, contentPath);
+    }
+}
+
+/// <summary>The label renderer of the window: shaped text in the game's fonts.</summary>
+public sealed class SkiaTextRasterizer : ITextRasterizer
+{
+    private readonly TextRenderer _renderer;
+
+    public SkiaTextRasterizer(TextRenderer renderer) => _renderer = renderer;
+
+    private static TextLayoutKey Key(string text, in TextStyle style, int w, int h)
+    {
+        var c = style.Color;
+        var color = new ColorRgba(B(c.r), B(c.g), B(c.b), B(c.a));
+        var font = string.IsNullOrEmpty(style.FontKey) || style.FontKey == "Default" ? "NotoSans-Regular" : style.FontKey;
+        bool bold = font.EndsWith("-Bold", StringComparison.Ordinal) || font.EndsWith('B');
+        return new TextLayoutKey(text, font, style.FontSize, color, w, h)
+        {
+            HAlign = style.Column switch { 0 => HorizontalAlign.Left, 2 => HorizontalAlign.Right, _ => HorizontalAlign.Center },
+            VAlign = style.Row switch { 0 => VerticalAlign.Top, 2 => VerticalAlign.Bottom, _ => VerticalAlign.Middle },
+            Wrap = style.Wrap,
+            ShrinkToFit = style.ShrinkToFit,
+            MinSize = style.MinFontSize,
+            LineSpacing = style.LineSpacing,
+            Bold = bold,
+        };
+    }
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public Vector2 Measure(string text, in TextStyle style, float maxWidth)
+    {
+        var info = _renderer.Measure(Key(text, style, maxWidth > 0 ? (int)maxWidth : 0, 0));
+        return new Vector2(info.Width, info.Height);
+    }
+
+    public TextImage? Render(string text, in TextStyle style, int boxWidth, int boxHeight)
+    {
+        if (string.IsNullOrEmpty(text) || boxWidth <= 0 || boxHeight <= 0) return null;
+        var r = _renderer.Render(Key(text, style, boxWidth, boxHeight));
+        var img = r.Image;
+        if (img.Width != boxWidth || img.Height != boxHeight) return null;
+        return new TextImage(img.Pixels, img.Width, img.Height, r.Layout.FontSize);
+    }
+}

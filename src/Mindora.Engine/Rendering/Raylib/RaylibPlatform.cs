@@ -1,0 +1,404 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Mindora.Engine;
+
+/// <summary>
+/// The desktop window (raylib): 540x960 by default, resizable, the portrait reference area letterboxed
+/// inside it, the mouse as the finger, the keyboard as keys (Esc is the back key, F11 toggles full
+/// screen). Only this file and its neighbours in this folder touch raylib, so a run without a window
+/// never loads it.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    private readonly RaylibDrawSurface _surface;
+    private readonly TextureCache _textures = new();
+    private bool _frameOpen, _closed;
+    private int _fps;
+
+    public RaylibPlatform(int width = DefaultWidth, int height = DefaultHeight, string title = "Mindora", bool quiet = true)
+    {
+        // Without a display the window library cannot start (and may take the process down): say so first.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("no display to open the window on (DISPLAY is not set)");
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) && !X11.CanOpen())
+            throw new InvalidOperationException($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened");
+        if (quiet) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back key, not "quit"
+        _fps = Time.targetFrameRate;
+        Raylib.SetTargetFPS(_fps > 0 ? _fps : 0);
+        _surface = new RaylibDrawSurface(_textures);
+        if (TextRasterizer.IsHeadless) TextRasterizer.Current = new RaylibTextRasterizer();
+        UpdateScreenSize();
+    }
+
+    public float FrameTime => Raylib.GetFrameTime();
+    public bool ShouldClose => _closed || Raylib.WindowShouldClose();
+    public IInputSource InputSource => this;
+
+    /// <summary>Where the reference area sits in the window right now.</summary>
+    public Letterbox Area => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void BeginFrame()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (Screen.fullScreen != isFull) Raylib.ToggleBorderlessWindowed();
+        if (Time.targetFrameRate != _fps) { _fps = Time.targetFrameRate; Raylib.SetTargetFPS(_fps > 0 ? _fps : 0); }
+        UpdateScreenSize();
+    }
+
+    private static void UpdateScreenSize()
+    {
+        Screen.windowWidth = Raylib.GetScreenWidth();
+        Screen.windowHeight = Raylib.GetScreenHeight();
+    }
+
+    public void Poll(InputFrame frame)
+    {
+        var area = Area;
+        frame.PointerPosition = area.WindowToReference(Raylib.GetMousePosition());
+        frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        foreach (var (code, key) in RaylibKeys.Map)
+        {
+            if (Raylib.IsKeyDown(key)) frame.KeysHeld.Add(code);
+            if (Raylib.IsKeyPressed(key)) frame.KeysTapped.Add(code);
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) frame.KeysTapped.Add(KeyCode.Backspace); // held Backspace keeps deleting
+        for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x10000) frame.TypedChars.Add((char)cp);
+            else foreach (var ch in char.ConvertFromUtf32(cp)) frame.TypedChars.Add(ch);
+        }
+    }
+
+    public void Render(Scene? scene)
+    {
+        Raylib.BeginDrawing();
+        _frameOpen = true;
+        Raylib.ClearBackground(RlColor.Black);
+        var area = Area;
+        if (area.Width > 0 && area.Height > 0)
+        {
+            _surface.Begin(area.X, area.Y, area.Width, area.Height);
+            SceneRenderer.Draw(scene, _surface);
+            _surface.End();
+        }
+        _textures.EndFrame();
+    }
+
+    public void EndFrame()
+    {
+        if (!_frameOpen) { Raylib.BeginDrawing(); Raylib.ClearBackground(RlColor.Black); }
+        Raylib.EndDrawing(); // also polls the window's events and keeps the pace
+        _frameOpen = false;
+    }
+
+    /// <summary>
+    /// Draws the current scene into an image of the whole reference area (1080x1920) and saves it as a
+    /// PNG. Answers false (after writing why to the log) when it cannot be written.
+    /// </summary>
+    public bool TakeScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        try { if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir); }
+        catch (Exception e) { EngineErrors.Warn($"screenshot '{full}': the folder cannot be made: {e.Message}"); return false; }
+        var rt = Raylib.LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        try
+        {
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(RlColor.Black);
+            _surface.Begin(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight);
+            SceneRenderer.Draw(Scene.Current, _surface);
+            _surface.End();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(rt.Texture);
+            Raylib.ImageFlipVertical(ref img); // render targets are stored bottom row first
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) EngineErrors.Warn($"screenshot '{full}' could not be written");
+            return ok;
+        }
+        finally { Raylib.UnloadRenderTexture(rt); }
+    }
+
+    /// <summary>Saves what the window shows right now, bars included, as a PNG (checking the letterbox).</summary>
+    public bool SaveWindowImage(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (!ok) EngineErrors.Warn($"window image '{full}' could not be written");
+        return ok;
+    }
+
+    /// <summary>Asks the loop to stop after this frame.</summary>
+    public void Close() => _closed = true;
+
+    public void Dispose()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        _textures.Clear();
+        if (TextRasterizer.Current is RaylibTextRasterizer) TextRasterizer.Current = new HeadlessTextRasterizer();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>Asks the X server whether it answers, before the window library tries (it crashes when it cannot connect).</summary>
+internal static class X11
+{
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    public static bool CanOpen()
+    {
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return false;
+            XCloseDisplay(d);
+            return true;
+        }
+        catch (DllNotFoundException) { return true; } // no Xlib here: let the window library decide
+        catch (EntryPointNotFoundException) { return true; }
+    }
+}
+
+/// <summary>The keys the game knows, as raylib keys.</summary>
+internal static class RaylibKeys
+{
+    public static readonly (KeyCode Code, KeyboardKey Key)[] Map = Build();
+
+    private static (KeyCode, KeyboardKey)[] Build()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.LeftControl, KeyboardKey.LeftControl),
+        };
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        return list.ToArray();
+    }
+}
+
+/// <summary>Sprite pictures on the graphics card, uploaded once per pixel version and dropped when unused for a while.</summary>
+internal sealed class TextureCache
+{
+    private sealed class Entry { public Texture2D Texture; public int Version; public int LastUsed; }
+
+    private const int DropAfterFrames = 600;
+    private readonly Dictionary<Sprite, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> _drop = new();
+    private byte[] _scratch = Array.Empty<byte>();
+    private int _frame;
+
+    public int Uploads { get; private set; }
+
+    public unsafe uint Get(Sprite sprite)
+    {
+        if (_entries.TryGetValue(sprite, out var e))
+        {
+            e.LastUsed = _frame;
+            if (e.Version == sprite.version) return e.Texture.Id;
+            if (e.Texture.Width == sprite.width && e.Texture.Height == sprite.height)
+            {
+                Premultiply(sprite);
+                fixed (byte* p = _scratch) Raylib.UpdateTexture(e.Texture, p);
+                if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
+                e.Version = sprite.version;
+                Uploads++;
+                return e.Texture.Id;
+            }
+            Raylib.UnloadTexture(e.Texture);
+            _entries.Remove(sprite);
+        }
+        var tex = Upload(sprite);
+        _entries[sprite] = new Entry { Texture = tex, Version = sprite.version, LastUsed = _frame };
+        return tex.Id;
+    }
+
+    private unsafe Texture2D Upload(Sprite sprite)
+    {
+        Premultiply(sprite);
+        Texture2D tex;
+        fixed (byte* p = _scratch)
+        {
+            var img = new Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Uploads++;
+        return tex;
+    }
+
+    // Filtering and blending work on premultiplied colours, so soft edges never show dark fringes.
+    private void Premultiply(Sprite sprite)
+    {
+        var src = sprite.pixels;
+        if (_scratch.Length < src.Length) _scratch = new byte[src.Length];
+        var dst = _scratch;
+        for (int i = 0; i < src.Length; i += 4)
+        {
+            int a = src[i + 3];
+            if (a == 255) { dst[i] = src[i]; dst[i + 1] = src[i + 1]; dst[i + 2] = src[i + 2]; dst[i + 3] = 255; continue; }
+            dst[i] = (byte)((src[i] * a + 127) / 255);
+            dst[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
+            dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
+            dst[i + 3] = (byte)a;
+        }
+    }
+
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (s, e) in _entries) if (_frame - e.LastUsed > DropAfterFrames) _drop.Add(s);
+        foreach (var s in _drop) { Raylib.UnloadTexture(_entries[s].Texture); _entries.Remove(s); }
+        _drop.Clear();
+    }
+
+    public void Clear()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+}
+
+/// <summary>Draws through raylib's batcher into the current target, mapping reference pixels onto the letterbox area.</summary>
+internal sealed class RaylibDrawSurface : IDrawSurface
+{
+    private readonly TextureCache _textures;
+    private Matrix3x2 _transform = Matrix3x2.Identity, _toTarget = Matrix3x2.Identity, _combined = Matrix3x2.Identity;
+    private int _ax, _ay, _aw, _ah;
+    private float _scale = 1f;
+    private readonly Stack<(int x, int y, int w, int h)> _clips = new();
+
+    public RaylibDrawSurface(TextureCache textures) => _textures = textures;
+
+    public Matrix3x2 Transform
+    {
+        get => _transform;
+        set { _transform = value; _combined = value * _toTarget; }
+    }
+
+    /// <summary>Starts a frame in the target area (left, top, width, height in target pixels).</summary>
+    public void Begin(int x, int y, int w, int h)
+    {
+        _ax = x; _ay = y; _aw = w; _ah = h;
+        _scale = (float)w / Screen.ReferenceWidth;
+        float sy = (float)h / Screen.ReferenceHeight;
+        // Reference pixels have y up; the target has y down from the top of the area.
+        _toTarget = new Matrix3x2(_scale, 0, 0, -sy, x, y + h);
+        Transform = Matrix3x2.Identity;
+        _clips.Clear();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginScissorMode(x, y, w, h);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        var bg = SceneRenderer.BackgroundColor;
+        Raylib.DrawRectangle(x, y, w, h, Premultiplied(new Color(bg.r, bg.g, bg.b, 1f)));
+    }
+
+    public void End()
+    {
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        _clips.Clear();
+    }
+
+    private static RlColor Premultiplied(Color c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new RlColor(Sprite.ToByte(c.r * a), Sprite.ToByte(c.g * a), Sprite.ToByte(c.b * a), Sprite.ToByte(a));
+    }
+
+    private uint TextureOf(Sprite? s) => s == null ? Rlgl.GetTextureIdDefault() : _textures.Get(s);
+
+    public void DrawQuad(Sprite? sprite, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, UvRect uv, Color tint)
+    {
+        if (tint.a <= 0f) return;
+        var c = Premultiplied(tint);
+        var tex = TextureOf(sprite);
+        Rlgl.CheckRenderBatchLimit(4);
+        // The texture is set after Begin: switching the batch's mode resets its texture.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(tex);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        // Counter-clockwise on screen (y down): top-left, bottom-left, bottom-right, top-right.
+        Vertex(tl, uv.u0, uv.v0);
+        Vertex(bl, uv.u0, uv.v1);
+        Vertex(br, uv.u1, uv.v1);
+        Vertex(tr, uv.u1, uv.v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(Vector2 p, float u, float v)
+    {
+        var t = Vector2.Transform(p, _combined);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(t.X, t.Y);
+    }
+
+    public void DrawTriangles(Sprite? sprite, ReadOnlySpan<Vertex2D> vertices)
+    {
+        int n = vertices.Length - vertices.Length % 3;
+        if (n == 0) return;
+        var tex = TextureOf(sprite);
+        for (int start = 0; start < n; start += 300)
+        {
+            int count = Math.Min(300, n - start);
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture(tex);
+            for (int i = start; i < start + count; i++)
+            {
+                var v = vertices[i];
+                var c = Premultiplied(v.color);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(v.position, v.uv.X, v.uv.Y);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    public void PushClip(Rect r)
+    {
+        // Reference rectangle to target pixels (top-left origin), inside the current clip.
+        var p0 = Vector2.Transform(new Vector2(r.xMin, r.yMax), _toTarget);
+        var p1 = Vector2.Transform(new Vector2(r.xMax, r.yMin), _toTarget);
+        int x0 = (int)MathF.Floor(p0.X), y0 = (int)MathF.Floor(p0.Y), x1 = (int)MathF.Ceiling(p1.X), y1 = (int)MathF.Ceiling(p1.Y);
+        var cur = _clips.Count > 0 ? _clips.Peek() : (_ax, _ay, _aw, _ah);
+        x0 = Math.Max(x0, cur.Item1); y0 = Math.Max(y0, cur.Item2);
+        x1 = Math.Min(x1, cur.Item1 + cur.Item3); y1 = Math.Min(y1, cur.Item2 + cur.Item4);
+        var clip = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _clips.Push(clip);
+        Raylib.BeginScissorMode(clip.x0, clip.y0, clip.Item3, clip.Item4);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count > 0) _clips.Pop();
+        var cur = _clips.Count > 0 ? _clips.Peek() : (_ax, _ay, _aw, _ah);
+        Raylib.BeginScissorMode(cur.Item1, cur.Item2, cur.Item3, cur.Item4);
+    }
+}

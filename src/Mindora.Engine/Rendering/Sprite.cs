@@ -1,0 +1,200 @@
+using System.Numerics;
+
+namespace Mindora.Engine;
+
+/// <summary>Makes the sprite for a content path (for example by rasterising an SVG); null when it cannot.</summary>
+public delegate Sprite? SpriteLoader(string contentPath);
+
+/// <summary>
+/// A picture that scene objects and interface images draw: RGBA pixels (straight alpha, four bytes a
+/// pixel, rows from the top) and the size it has in the world, given either as pixels per world unit
+/// or as an explicit world size. Pixels can be replaced (a sharper raster, a re-drawn label); each
+/// change bumps <see cref="version"/> so the window uploads the new picture once.
+/// </summary>
+public sealed class Sprite : ISharedAsset
+{
+    /// <summary>Interface images measure sprites against this many pixels per unit (native size).</summary>
+    public const float ReferencePixelsPerUnit = 100f;
+
+    private byte[] _pixels;
+    private int _width, _height;
+    private float _pixelsPerUnit;
+    private Vector2? _worldSize;
+
+    public string name { get; set; }
+
+    /// <summary>Where the sprite's origin sits, as a fraction of its size from the lower-left corner.</summary>
+    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>
+    /// Edges that a sliced interface image keeps unstretched, in pixels: left, bottom, right, top
+    /// (X, Y, Z, W). Zero everywhere means the sprite is not sliced.
+    /// </summary>
+    public Vector4 border { get; set; }
+
+    /// <summary>True when the picture is a stand-in made because the real one could not be loaded.</summary>
+    public bool isPlaceholder { get; internal set; }
+
+    /// <summary>Counts pixel changes; starts at 1.</summary>
+    public int version { get; private set; } = 1;
+
+    public int width => _width;
+    public int height => _height;
+
+    /// <summary>The pixels, RGBA with straight alpha, row after row from the top. Call <see cref="MarkChanged"/> after editing in place.</summary>
+    public byte[] pixels => _pixels;
+
+    public Sprite(byte[] rgba, int width, int height, float pixelsPerUnit = ReferencePixelsPerUnit, string name = "")
+    {
+        Check(rgba, width, height, name);
+        if (!(pixelsPerUnit > 0)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), $"sprite '{name}' needs positive pixels per unit, not {pixelsPerUnit}");
+        _pixels = rgba; _width = width; _height = height; _pixelsPerUnit = pixelsPerUnit;
+        this.name = name;
+    }
+
+    /// <summary>A sprite from RGBA bytes (straight alpha, rows from the top).</summary>
+    public static Sprite FromRgba(byte[] rgba, int width, int height, float pixelsPerUnit = ReferencePixelsPerUnit, string name = "") =>
+        new(rgba, width, height, pixelsPerUnit, name);
+
+    /// <summary>A sprite that covers <paramref name="worldSize"/> whatever its pixel size (a raster of a drawing).</summary>
+    public static Sprite FromRgba(byte[] rgba, int width, int height, Vector2 worldSize, string name = "")
+    {
+        var s = new Sprite(rgba, width, height, ReferencePixelsPerUnit, name);
+        s.worldSize = worldSize;
+        return s;
+    }
+
+    /// <summary>A sprite of one colour (solid panels, tests).</summary>
+    public static Sprite Solid(int width, int height, Color color, float pixelsPerUnit = ReferencePixelsPerUnit, string name = "solid")
+    {
+        var px = new byte[checked(width * height * 4)];
+        byte r = ToByte(color.r), g = ToByte(color.g), b = ToByte(color.b), a = ToByte(color.a);
+        for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
+        return new Sprite(px, width, height, pixelsPerUnit, name);
+    }
+
+    /// <summary>Pixels per world unit; setting it drops an explicit world size.</summary>
+    public float pixelsPerUnit
+    {
+        get => _worldSize is { } ws && ws.X > 0 ? _width / ws.X : _pixelsPerUnit;
+        set
+        {
+            if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), $"sprite '{name}' needs positive pixels per unit, not {value}");
+            _pixelsPerUnit = value; _worldSize = null;
+        }
+    }
+
+    /// <summary>The size the sprite covers in the world at scale 1.</summary>
+    public Vector2 worldSize
+    {
+        get => _worldSize ?? new Vector2(_width / _pixelsPerUnit, _height / _pixelsPerUnit);
+        set
+        {
+            if (!(value.X > 0) || !(value.Y > 0)) throw new ArgumentOutOfRangeException(nameof(value), $"sprite '{name}' needs a positive world size, not {value}");
+            _worldSize = value;
+        }
+    }
+
+    /// <summary>The size an interface image takes at its native size, in reference pixels.</summary>
+    public Vector2 nativeSize => worldSize * ReferencePixelsPerUnit;
+
+    /// <summary>Replaces the pixels (a new raster); an explicit world size is kept, so the sprite stays as large.</summary>
+    public void SetPixels(byte[] rgba, int width, int height)
+    {
+        Check(rgba, width, height, name);
+        if (_worldSize == null && width != _width && _width > 0)
+            _pixelsPerUnit *= (float)width / _width; // keep the world size when only the resolution changes
+        _pixels = rgba; _width = width; _height = height;
+        version++;
+    }
+
+    /// <summary>Tells the renderer the pixels were edited in place.</summary>
+    public void MarkChanged() => version++;
+
+    private static void Check(byte[] rgba, int width, int height, string name)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size, not {width}x{height}");
+        if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"sprite '{name}' of {width}x{height} needs {(long)width * height * 4} bytes, not {rgba.Length}", nameof(rgba));
+    }
+
+    internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public override string ToString() => $"Sprite({name} {width}x{height})";
+
+    // ---- loading by content path ------------------------------------------------------------
+
+    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+
+    /// <summary>The loader that turns content paths into sprites; the game sets it at start-up.</summary>
+    public static SpriteLoader? Loader { get; set; }
+
+    /// <summary>
+    /// The sprite for a content path, made once and shared. When no loader is set, or the loader cannot
+    /// make it, a coloured rounded stand-in is returned (and a warning written) so the scene still shows.
+    /// </summary>
+    public static Sprite Load(string contentPath)
+    {
+        ArgumentNullException.ThrowIfNull(contentPath);
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(contentPath, out var s)) return s;
+        }
+        Sprite? made = null;
+        var loader = Loader;
+        if (loader != null)
+        {
+            try { made = loader(contentPath); }
+            catch (Exception e) { EngineErrors.Warn($"sprite '{contentPath}' could not be loaded: {e.Message}"); }
+        }
+        if (made == null)
+        {
+            if (loader != null) EngineErrors.Warn($"sprite '{contentPath}' not found; drawing a stand-in");
+            made = Placeholder(contentPath);
+        }
+        lock (_cache)
+        {
+            if (_cache.TryGetValue(contentPath, out var other)) return other;
+            _cache[contentPath] = made;
+        }
+        return made;
+    }
+
+    /// <summary>Forgets loaded sprites (a new loader, tests).</summary>
+    public static void ClearCache() { lock (_cache) _cache.Clear(); }
+
+    /// <summary>A rounded square in a colour picked from the path, one world unit wide.</summary>
+    public static Sprite Placeholder(string key, int size = 64)
+    {
+        uint h = 2166136261;
+        foreach (var ch in key) { h ^= ch; h *= 16777619; }
+        // A pleasant, not too dark colour from the hash.
+        float hue = (h % 360) / 360f;
+        var c = FromHsv(hue, 0.45f, 0.9f);
+        var px = new byte[size * size * 4];
+        float radius = size * 0.22f, half = size / 2f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Distance outside a rounded square, measured from the pixel centre.
+                float dx = MathF.Max(MathF.Abs(x + 0.5f - half) - (half - radius), 0);
+                float dy = MathF.Max(MathF.Abs(y + 0.5f - half) - (half - radius), 0);
+                float d = MathF.Sqrt(dx * dx + dy * dy) - radius;
+                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                float edge = d > -3f ? 0.75f : 1f; // a darker rim
+                int i = (y * size + x) * 4;
+                px[i] = ToByte(c.r * edge); px[i + 1] = ToByte(c.g * edge); px[i + 2] = ToByte(c.b * edge); px[i + 3] = ToByte(a);
+            }
+        return new Sprite(px, size, size, size, key) { isPlaceholder = true };
+    }
+
+    private static Color FromHsv(float h, float s, float v)
+    {
+        float i = MathF.Floor(h * 6), f = h * 6 - i, p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);
+        return ((int)i % 6) switch
+        {
+            0 => new Color(v, t, p), 1 => new Color(q, v, p), 2 => new Color(p, v, t),
+            3 => new Color(p, q, v), 4 => new Color(t, p, v), _ => new Color(v, p, q),
+        };
+    }
+}

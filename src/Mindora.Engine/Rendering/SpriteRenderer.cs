@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Mindora.Engine;
+
+/// <summary>
+/// Draws a sprite at its object's transform, tinted by <see cref="color"/>. Renderers are drawn back to
+/// front by sorting layer, then <see cref="sortingOrder"/>, then depth (larger z is farther), then
+/// hierarchy order.
+/// </summary>
+public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
+{
+    public Sprite? sprite;
+    [SerializeField] private Color _color = Color.white;
+    public bool flipX, flipY;
+    public int sortingOrder;
+    public string sortingLayerName = SortingLayers.Default;
+
+    /// <summary>The drawn size in world units at scale 1; zero means the sprite's own size.</summary>
+    public Vector2 size;
+
+    public Color color { get => _color; set => _color = value; }
+
+    /// <summary>The size drawn at scale 1.</summary>
+    public Vector2 drawSize => size.X > 0 && size.Y > 0 ? size : sprite?.worldSize ?? Vector2.Zero;
+
+    public bool IsVisible => sprite != null && _color.a > 0f && isActiveAndEnabled;
+    public int SortingLayerIndex => SortingLayers.IndexOf(sortingLayerName);
+    public int SortingOrder => sortingOrder;
+
+    /// <summary>The world-space box around the drawn sprite (empty at the object's position without a sprite).</summary>
+    public Bounds bounds
+    {
+        get
+        {
+            if (sprite == null) return new Bounds(transform.position, Vector3.Zero);
+            Corners(out var a, out var b, out var c, out var d);
+            var bb = Bounds.FromMinMax(new Vector3(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), transform.position.Z),
+                                       new Vector3(Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)), transform.position.Z));
+            return bb;
+        }
+    }
+
+    /// <summary>The four drawn corners in world space: bottom-left, bottom-right, top-right, top-left (before flipping).</summary>
+    public void Corners(out Vector2 bl, out Vector2 br, out Vector2 tr, out Vector2 tl)
+    {
+        var s = drawSize;
+        var p = sprite?.pivot ?? new Vector2(0.5f, 0.5f);
+        float x0 = -p.X * s.X, x1 = (1 - p.X) * s.X, y0 = -p.Y * s.Y, y1 = (1 - p.Y) * s.Y;
+        if (flipX) { (x0, x1) = (-x1, -x0); }
+        if (flipY) { (y0, y1) = (-y1, -y0); }
+        var m = transform.localToWorldMatrix;
+        bl = Xy(Vector3.Transform(new Vector3(x0, y0, 0), m));
+        br = Xy(Vector3.Transform(new Vector3(x1, y0, 0), m));
+        tr = Xy(Vector3.Transform(new Vector3(x1, y1, 0), m));
+        tl = Xy(Vector3.Transform(new Vector3(x0, y1, 0), m));
+    }
+
+    private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+
+    public void Draw(IDrawSurface surface)
+    {
+        if (sprite == null) return;
+        Corners(out var bl, out var br, out var tr, out var tl);
+        var uv = UvRect.Full;
+        // The box is mirrored about the origin and the picture turned over inside it.
+        if (flipX) (uv.u0, uv.u1) = (uv.u1, uv.u0);
+        if (flipY) (uv.v0, uv.v1) = (uv.v1, uv.v0);
+        surface.DrawQuad(sprite, bl, br, tr, tl, uv, _color);
+    }
+}
