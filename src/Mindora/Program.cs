@@ -50,6 +50,7 @@ public static class Program
     {
         if (!SceneManager.IsRegistered(Mindora.Demo.DemoScene.Name)) SceneManager.Register(Mindora.Demo.DemoScene.Name, Mindora.Demo.DemoScene.Build);
         GameScenes.Register();
+        LevelPlayer.Install();
     }
 
     /// <summary>Points the profile store at another file.</summary>

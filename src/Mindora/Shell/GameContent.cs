@@ -1,3 +1,4 @@
+using Mindora.Engine;
 using Mindora.Engine.Content;
 
 namespace Mindora.Shell;

@@ -39,24 +39,28 @@ public static class LevelCheck
             try { doc = Resources.LoadDocument(path); }
             catch (ContentException e)
             {
-                output.WriteLine($"FAIL {path}: {e.Message}");
+                output.WriteLine($"{mode} {n}: {e.Message}");
                 failed++;
                 continue;
             }
-            if (PlayWalkthrough != null && doc.Walkthrough.Count > 0)
+            if (doc.Walkthrough.Count == 0)
+            {
+                output.WriteLine($"{mode} {n}: no walkthrough");
+                failed++;
+            }
+            else if (PlayWalkthrough != null)
             {
                 var r = PlayWalkthrough(mode, n, doc);
-                output.WriteLine($"{(r.Passed ? "ok  " : "FAIL")} {path}: {r.Message}");
+                output.WriteLine($"{mode} {n}: {r.Message}");
                 if (r.Passed) ok++; else failed++;
             }
             else
             {
-                output.WriteLine($"ok   {path}: loads" + (doc.Walkthrough.Count == 0 ? " (no walkthrough)" : ""));
-                ok++;
+                output.WriteLine($"{mode} {n}: loads; level play is not available in this build");
+                failed++;
             }
         }
-        var note = PlayWalkthrough == null ? "; walkthroughs were not played: level play is not available in this build" : "";
-        output.WriteLine($"{mode} {o.VerifyFrom}-{last}: {ok} ok, {failed} failed{note}");
+        output.WriteLine($"{ok} passed, {failed} failed");
         return failed > 0 ? ExitCodes.Failed : ExitCodes.Ok;
     }
 }

@@ -134,7 +134,7 @@ public sealed class Controller : Component
     }
 
     /// <summary>True when the pointer is over a user-interface element (level input then ignores it).</summary>
-    public static bool IsPointerOverUIObject() => UIInput.IsPointerOverUI();
+    public static bool IsPointerOverUIObject() => Mindora.Engine.UI.UIInput.IsPointerOverUI();
 
     public void OnLanguageChanged()
     {

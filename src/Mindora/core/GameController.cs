@@ -19,6 +19,12 @@ public sealed class GameController : Component
 
     public const int REFILLTIME = 30;
 
+    /// <summary>Raised with (level, mode) when a win is recorded (walkthrough checks and tests listen).</summary>
+    public static event Action<int, GameMode>? LevelWon;
+
+    /// <summary>Raised with (level, mode) when a loss is recorded.</summary>
+    public static event Action<int, GameMode>? LevelLost;
+
     public LevelManager? levelManager;
     [NonSerializedState] public int currentLevel;
     [NonSerializedState] public GameMode currentMode;
@@ -87,6 +93,7 @@ public sealed class GameController : Component
         AnalyticsManager.Instance.LogEvent("LEVEL_WIN_" + L(currentLevel));
         AnalyticsManager.Instance.LogEvent("LEVEL_WIN_MODE_" + currentMode + "_LV_" + L(currentLevel));
         isLevelDone = true;
+        LevelWon?.Invoke(currentLevel, currentMode);
         int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
         MyDebug.Log("FINISH LEVEL " + currentLevel);
         if (s != 0) currentEarnedCoin = 2;
@@ -145,6 +152,7 @@ public sealed class GameController : Component
     {
         if (isLevelDone) return;
         isLevelDone = true;
+        LevelLost?.Invoke(currentLevel, currentMode);
         AnalyticsManager.Instance.LogEvent("LEVEL_FAIL_" + L(currentLevel));
         Retry();
     }

@@ -38,7 +38,7 @@ public sealed class LevelManager : Component
     public void CountLevels()
     {
         foreach (GameMode m in Enum.GetValues<GameMode>())
-            totalLevels[(int)m] = Resources.CountLevels(m.ToString());
+            totalLevels[(int)m] = Resources.Count(m.ToString());
     }
 
     public int GetTotalLevel(GameMode mode) => (int)mode >= 0 && (int)mode < totalLevels.Length ? totalLevels[(int)mode] : 0;

@@ -13,5 +13,7 @@ public class ResultPanel : Panel
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 
     public virtual void ChangeWinText() { }
-    public virtual void SetUp(int level, int coin, int subMode) => Show();
+    [NonSerializedState] public int lastSubMode;
+
+    public virtual void SetUp(int level, int coin, int subMode) { lastSubMode = subMode; Show(); }
 }

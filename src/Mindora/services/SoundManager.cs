@@ -82,11 +82,28 @@ public sealed class SoundManager : Component
         Audio ??= AudioService.Open(new AudioOptions { Silent = true });
         sfxPlayer = Audio;
         musicPlayer = Audio.Music;
-        soundBank ??= DefaultBank;
+        soundBank ??= DefaultBank ??= LoadDefaultBank();
     }
 
     /// <summary>The table built from content once per run.</summary>
     public static SoundBank? DefaultBank { get; set; }
+
+    /// <summary>Synthesises (or reads from the cache) every sound of the recipe file in content.</summary>
+    public static SoundBank LoadDefaultBank()
+    {
+        try
+        {
+            var recipes = Mindora.Engine.Media.ContentPaths.Resolve("sounds/recipes.json");
+            var lib = SoundLibrary.Load(recipes, new SoundCache(SoundCache.DefaultDirectory()));
+            foreach (var w in lib.Report.Warnings) MyDebug.Log("SOUND: " + w);
+            return SoundBank.FromLibrary(lib);
+        }
+        catch (Exception e)
+        {
+            MyDebug.Log("SOUND: the sound table could not be built, playing silently: " + e.Message);
+            return new SoundBank();
+        }
+    }
 
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 

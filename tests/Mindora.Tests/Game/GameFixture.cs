@@ -2,6 +2,7 @@ using Mindora.Core;
 using Mindora.Engine;
 using Mindora.Engine.Storage;
 using Mindora.Services;
+using Mindora.Shell;
 using Mindora.Tests.Core;
 using Mindora.Tests.Engine;
 
