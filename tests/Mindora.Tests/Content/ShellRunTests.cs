@@ -59,13 +59,14 @@ public class ShellRunTests : ContentTest
         Write("SnakeMode/Level 3", """{ "root": { "name": "Level 3" } }""");
         var (code, output, _) = Run("--verify", "SnakeMode");
         Assert.Equal(ExitCodes.Failed, code);
-        Assert.Contains("ok   SnakeMode/Level 1: loads", output);
-        Assert.Contains("FAIL SnakeMode/Level 2: content/SnakeMode/Level 2.json: object 'Level 2': unknown component type 'Nope'", output);
-        Assert.Contains("ok   SnakeMode/Level 3: loads (no walkthrough)", output);
-        Assert.Contains("SnakeMode 1-3: 2 ok, 1 failed", output);
+        // Level 1 loads and replays, but nothing in it wins.
+        Assert.Contains("SnakeMode 1: ", output);
+        Assert.Contains("SnakeMode 2: content/SnakeMode/Level 2.json: object 'Level 2': unknown component type 'Nope'", output);
+        Assert.Contains("SnakeMode 3: no walkthrough", output);
+        Assert.EndsWith("0 passed, 3 failed", output.TrimEnd());
 
-        var first = Run("--verify", "SnakeMode:1");
-        Assert.Equal(ExitCodes.Ok, first.code);
-        Assert.Contains("SnakeMode 1-1: 1 ok, 0 failed", first.output);
+        var first = Run("--verify", "SnakeMode:2-3");
+        Assert.Equal(ExitCodes.Failed, first.code);
+        Assert.EndsWith("0 passed, 2 failed", first.output.TrimEnd());
     }
 }
