@@ -24,19 +24,9 @@ public static class ContentRoot
     /// <summary>The content folder for an override (may be null) and a start folder; a <see cref="ContentException"/> says what was tried.</summary>
     public static string Find(string? overridePath, string startFolder)
     {
-        if (!string.IsNullOrWhiteSpace(overridePath))
-        {
-            var full = Normalise(overridePath);
-            if (!Directory.Exists(full))
-                throw new ContentException($"{EnvironmentVariable} is set to '{overridePath}', but that folder does not exist");
-            return full;
-        }
-        for (var dir = new DirectoryInfo(System.IO.Path.GetFullPath(startFolder)); dir != null; dir = dir.Parent)
-        {
-            var candidate = System.IO.Path.Combine(dir.FullName, FolderName);
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new ContentException($"no '{FolderName}' folder in '{startFolder}' or any folder above it; set {EnvironmentVariable} to the game's content folder");
+        // One search for the whole game: the same rules as the art and fonts use.
+        try { return Normalise(Mindora.Engine.Media.ContentPaths.Find(overridePath, startFolder)); }
+        catch (DirectoryNotFoundException e) { throw new ContentException(e.Message); }
     }
 
     /// <summary>

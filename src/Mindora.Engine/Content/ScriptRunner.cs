@@ -244,18 +244,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>The point at <paramref name="distance"/> along the path (the last point beyond its end).</summary>
-    public static Vector2 PointAlong(IReadOnlyList<Vector2> path, float distance)
-    {
-        if (path.Count == 1) return path[0];
-        for (int i = 1; i < path.Count; i++)
-        {
-            var seg = Vector2.Distance(path[i - 1], path[i]);
-            if (distance <= seg || i == path.Count - 1)
-                return seg <= 0 ? path[i] : Vector2.Lerp(path[i - 1], path[i], Math.Clamp(distance / seg, 0f, 1f));
-            distance -= seg;
-        }
-        return path[^1];
-    }
+    public static Vector2 PointAlong(IReadOnlyList<Vector2> path, float distance) => HeadlessHost.PointAlong(path, distance);
 
     private void Shake(float x, float duration)
     {

@@ -203,8 +203,10 @@ public sealed class HeadlessHost
         if (release) Release();
     }
 
-    private static Vector2 PointAlong(IReadOnlyList<Vector2> path, float distance)
+    /// <summary>The point at <paramref name="distance"/> along the path (the last point beyond its end).</summary>
+    public static Vector2 PointAlong(IReadOnlyList<Vector2> path, float distance)
     {
+        if (path.Count == 1) return path[0];
         for (int i = 1; i < path.Count; i++)
         {
             var seg = Vector2.Distance(path[i - 1], path[i]);

@@ -1,27 +1,34 @@
 using System.Collections;
 using Mindora.Engine;
-using Mindora.Engine.Storage;
 
 namespace Mindora.Core;
 
-/// <summary>
-/// The base of mode and mini-game controllers: reports a win to the level map after a delay, then runs
-/// its win actions; a second report changes nothing.
-/// </summary>
-public class IGame : Component
+/// <summary>What every completion component shares: the level map it reports to, its delay and its win actions.</summary>
+public abstract class CompletionBase : Component
 {
     public float timeDelayFinish;
     public LevelMap? map;
     public ActionList actionOnWin = new();
 
+    /// <summary>The map to report to: the configured one, else the enclosing level's.</summary>
     protected LevelMap? Map => map ?? GetComponentInParent<LevelMap>() ?? LevelMap.Current;
 
     public override void Awake() { map ??= GetComponentInParent<LevelMap>(); }
 
     [ContentCallable]
+    public virtual void OnLose() => Map?.Lose();
+}
+
+/// <summary>
+/// The base of mode and mini-game controllers: reports a win to the level map after a delay, then runs
+/// its win actions; a second report changes nothing.
+/// </summary>
+public class IGame : CompletionBase
+{
+    [ContentCallable]
     public virtual void OnFinish() => StartCoroutine(DelayFinish());
 
-    private IEnumerator DelayFinish()
+    protected IEnumerator DelayFinish()
     {
         if (timeDelayFinish > 0) yield return new WaitForSeconds(timeDelayFinish);
         DoFinish();
@@ -35,71 +42,32 @@ public class IGame : Component
         m.Finish();
         actionOnWin.Invoke();
     }
-
-    [ContentCallable]
-    public virtual void OnLose() => Map?.Lose();
 }
 
 /// <summary>Reports a win at once, running its win actions first (every call runs them).</summary>
-public class MiniController : Component
+public class MiniController : CompletionBase
 {
-    public float timeDelayFinish;
-    public LevelMap? map;
-    public ActionList actionOnWin = new();
-
-    protected LevelMap? Map => map ?? GetComponentInParent<LevelMap>() ?? LevelMap.Current;
-
-    public override void Awake() { map ??= GetComponentInParent<LevelMap>(); }
-
     [ContentCallable]
     public virtual void OnFinish()
     {
         actionOnWin.Invoke();
         Map?.Finish();
     }
-
-    [ContentCallable]
-    public virtual void OnLose() => Map?.Lose();
 }
 
 /// <summary>Runs its first actions at once and reports the win after a delay.</summary>
-public class MiniControllerDelay : Component
+public class MiniControllerDelay : IGame
 {
-    public float timeDelayFinish;
-    public LevelMap? map;
     public ActionList preAction = new();
-    public ActionList actionOnWin = new();
-
-    protected LevelMap? Map => map ?? GetComponentInParent<LevelMap>() ?? LevelMap.Current;
-
-    public override void Awake() { map ??= GetComponentInParent<LevelMap>(); }
 
     [ContentCallable]
-    public virtual void OnFinish()
+    public override void OnFinish()
     {
         var m = Map;
         if (m == null || m.isFinished) return;
         preAction.Invoke();
         StartCoroutine(DelayFinish());
     }
-
-    private IEnumerator DelayFinish()
-    {
-        if (timeDelayFinish > 0) yield return new WaitForSeconds(timeDelayFinish);
-        DoFinish();
-    }
-
-    [ContentCallable]
-    public virtual void DoFinish()
-    {
-        var m = Map;
-        if (m == null || m.isFinished) return;
-        m.Finish();
-        actionOnWin.Invoke();
-    }
-
-    [ContentCallable]
-    public virtual void OnLose() => Map?.Lose();
 }
 
 /// <summary>Wins the level directly, bypassing the map.</summary>

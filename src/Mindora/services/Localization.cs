@@ -245,13 +245,7 @@ public static class Localization
 
     private static string FindDirectory()
     {
-        var here = Path.Combine(AppContext.BaseDirectory, "content", "loc");
-        if (Directory.Exists(here)) return here;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content", "loc");
-            if (File.Exists(Path.Combine(candidate, FirstLanguage + ".json"))) return candidate;
-        }
-        return here;
+        try { return Path.Combine(Mindora.Engine.Media.ContentPaths.Root, "loc"); }
+        catch (DirectoryNotFoundException) { return Path.Combine(AppContext.BaseDirectory, "content", "loc"); }
     }
 }
