@@ -232,6 +232,9 @@ public static class Localization
         try
         {
             vocabulary = Vocabulary.Load(VocabularyPath(code));
+            // The levels' own texts (questions, hints, explanations, bubbles) live beside the interface texts.
+            var levels = Path.Combine(VocabularyDirectory, "levels", code + ".json");
+            if (File.Exists(levels)) vocabulary = vocabulary.With(Vocabulary.Load(levels));
         }
         catch (VocabularyException e)
         {

@@ -49,6 +49,14 @@ public sealed class Vocabulary
         return false;
     }
 
+    /// <summary>This vocabulary with the entries of <paramref name="more"/> added (its texts win on a clash).</summary>
+    public Vocabulary With(Vocabulary more)
+    {
+        var merged = new Dictionary<string, (string, string)>(_entries, StringComparer.Ordinal);
+        foreach (var (k, v) in more._entries) merged[k] = v;
+        return new Vocabulary(Source + " + " + more.Source, merged, Warnings.Concat(more.Warnings).ToList());
+    }
+
     /// <summary>Read a vocabulary file.</summary>
     /// <exception cref="VocabularyException">the file is missing, unreadable or not a vocabulary; the message names file, line and column.</exception>
     public static Vocabulary Load(string path)

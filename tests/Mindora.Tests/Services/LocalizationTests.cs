@@ -265,6 +265,24 @@ public sealed class ShippedVocabularyTests : IDisposable
     public static TheoryData<string> Languages => new(Localization.LanguageCodes);
 
     [Theory]
+    [InlineData("/LevelText/Level1")]
+    [InlineData("/EndGame/Level1")]
+    [InlineData("/Common/LevelText")]
+    public void Level_texts_are_looked_up_beside_the_interface_texts(string key)
+    {
+        Localization.SwitchLanguage("en");
+        Assert.NotEqual("", Localization.Text(key));
+    }
+
+    [Fact]
+    public void Every_shipped_level_text_is_a_catalogue_key()
+    {
+        var catalogue = CatalogueKeys().Select(k => k.Trim('/')).ToHashSet();
+        var levels = Vocabulary.Load(Path.Combine(Localization.VocabularyDirectory, "levels", "en.json"));
+        Assert.Empty(levels.Keys.Where(k => !catalogue.Contains(k)));
+    }
+
+    [Theory]
     [InlineData("BubbleText", 145)]
     [InlineData("EndGame", 210)]
     [InlineData("Hint", 164)]
