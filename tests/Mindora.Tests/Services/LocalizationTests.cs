@@ -279,7 +279,7 @@ public sealed class ShippedVocabularyTests : IDisposable
     {
         var catalogue = CatalogueKeys().Select(k => k.Trim('/')).ToHashSet();
         var levels = Vocabulary.Load(Path.Combine(Localization.VocabularyDirectory, "levels", "en.json"));
-        Assert.Empty(levels.Keys.Where(k => !catalogue.Contains(k)));
+        Assert.DoesNotContain(levels.Keys, k => !catalogue.Contains(k));
     }
 
     [Theory]
