@@ -1,0 +1,93 @@
+using Mindora.Core;
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Shell;
+using Mindora.Tests.Engine;
+using Xunit;
+
+namespace Mindora.Tests.Levels;
+
+/// <summary>
+/// The shipped brain-quiz levels 1 to 15, played headless from a fresh profile: each level's own
+/// walkthrough wins it, and the tempting wrong moves of the levels that have them lose (and only
+/// those: a clue-less answer or a bone for the dog changes nothing).
+/// </summary>
+[Collection("engine")]
+public class BrainQuizLevels_1_15_Tests : EngineTest
+{
+    public BrainQuizLevels_1_15_Tests() => GameContent.UseRoot(null);
+
+    public override void Dispose()
+    {
+        Resources.Clear();
+        base.Dispose();
+    }
+
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int n = 1; n <= 15; n++) d.Add(n);
+        return d;
+    }
+
+    private static LevelPlayer.Outcome Play(int level, string steps) =>
+        LevelPlayer.Play(GameMode.BrainQuiz, level, ScriptParser.ParseFile(steps, $"wrong move of level {level}").Steps);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_walkthrough_wins_the_level(int level)
+    {
+        var doc = Resources.LoadDocument($"BrainQuiz/Level {level}");
+        Assert.NotEmpty(doc.Walkthrough);
+        var o = LevelPlayer.Play(GameMode.BrainQuiz, level, doc.Walkthrough);
+        Assert.True(o.Won, $"level {level}: {o.Message}");
+        Assert.False(o.Lost, $"level {level} reported a loss as well");
+    }
+
+    // Each wrong move is the trick's bait; the level must end in a loss (and then restart).
+    [Theory]
+    [InlineData(1, "the huge mouse", """[ {"wait": 1.0}, {"tap": [-1.1, -1.7]} ]""")]
+    [InlineData(1, "the cat", """[ {"wait": 1.0}, {"tap": [1.3, -2.5]} ]""")]
+    [InlineData(3, "the chick dropped on the duck", """[ {"wait": 0.8}, {"drag": {"path": [[0, -2.3], [-1.7, 1.2]], "duration": 0.8}} ]""")]
+    [InlineData(3, "the chick dropped on the eagle", """[ {"wait": 0.8}, {"drag": {"path": [[0, -2.3], [1.7, 1.2]], "duration": 0.8}} ]""")]
+    [InlineData(5, "a tap on the bomb", """[ {"wait": 1.0}, {"tap": [0, -0.6]} ]""")]
+    [InlineData(5, "cutting the red wire", """[ {"wait": 2.3}, {"tap": [-0.45, -2.5]} ]""")]
+    [InlineData(9, "blaming the boy once the clues are found",
+        """[ {"wait": 2.2}, {"tap": [0.35, -0.5]}, {"wait": 0.2}, {"tap": [0.85, -1.38]}, {"wait": 0.2}, {"tap": [2.1, -3.05]}, {"wait": 0.3}, {"tap": [-1.8, -2.0]} ]""")]
+    [InlineData(9, "blaming the girl once the clues are found",
+        """[ {"wait": 2.2}, {"tap": [2.1, -3.05]}, {"wait": 0.2}, {"tap": [0.35, -0.5]}, {"wait": 0.2}, {"tap": [0.85, -1.38]}, {"wait": 0.3}, {"tap": [-0.2, -2.3]} ]""")]
+    [InlineData(12, "feeding the dog the hot dog", """[ {"wait": 1.5}, {"drag": {"path": [[1.5, -2.7], [-1.3, -1.8]], "duration": 0.8}} ]""")]
+    [InlineData(14, "squashing the spider with the shoe", """[ {"wait": 0.6}, {"drag": {"path": [[1.7, -2.7], [0.9, 0.55]], "duration": 0.8}} ]""")]
+    [InlineData(15, "answering 0 at once", """[ {"wait": 0.5}, {"tap": [0, -3.0]} ]""")]
+    [InlineData(15, "answering 9, counting one banana a card",
+        """[ {"wait": 0.5}, {"tap": [1.4, -1.9]}, {"wait": 0.15}, {"tap": [1.4, -1.9]}, {"wait": 0.15}, {"tap": [1.4, -1.9]}, {"wait": 0.15}, {"tap": [1.4, -1.9]}, {"wait": 0.15}, {"tap": [1.4, -1.9]}, {"wait": 0.15}, {"tap": [1.4, -1.9]}, {"wait": 0.15}, {"tap": [1.4, -1.9]}, {"wait": 0.15}, {"tap": [1.4, -1.9]}, {"wait": 0.15}, {"tap": [1.4, -1.9]}, {"wait": 0.3}, {"tap": [0, -3.0]} ]""")]
+    public void The_tempting_wrong_move_loses(int level, string move, string steps)
+    {
+        var o = Play(level, steps);
+        Assert.True(o.Lost, $"level {level}, {move}: {o.Message}");
+        Assert.False(o.Won, $"level {level}, {move}: won instead of losing");
+    }
+
+    // Moves that look like answers but must neither win nor lose.
+    [Theory]
+    [InlineData(2, "ringing the alarm clock", """[ {"wait": 1.0}, {"tap": [1.7, -1.3]}, {"wait": 0.6}, {"tap": [1.7, -1.3]} ]""")]
+    [InlineData(3, "letting go of the chick on the grass", """[ {"wait": 0.8}, {"drag": {"path": [[0, -2.3], [-1.0, -1.0]], "duration": 0.5}} ]""")]
+    [InlineData(4, "popping only the five balloons in the sky",
+        """[ {"wait": 2.0}, {"tap": [-1.9, 1.45]}, {"wait": 0.3}, {"tap": [-0.8, 1.95]}, {"wait": 0.3}, {"tap": [0.4, 1.55]}, {"wait": 0.3}, {"tap": [-1.4, 0.25]}, {"wait": 0.3}, {"tap": [1.7, 0.85]} ]""")]
+    [InlineData(6, "pressing the launch button", """[ {"wait": 0.8}, {"tap": [1.7, -2.7]}, {"wait": 0.5}, {"tap": [1.7, -2.7]} ]""")]
+    [InlineData(7, "tapping the apples", """[ {"wait": 0.8}, {"tap": [0.7, 1.6]}, {"wait": 0.5}, {"tap": [-0.8, 1.3]} ]""")]
+    [InlineData(9, "naming the dog before any clue is found", """[ {"wait": 2.2}, {"tap": [1.85, -2.15]}, {"wait": 0.6}, {"tap": [-1.8, -2.0]} ]""")]
+    [InlineData(10, "leaving the bat and the butterfly with the walkers", """[ {"wait": 0.6}, {"drag": {"path": [[1.0, 0.6], [1.0, 1.4]], "duration": 0.4}}, {"wait": 0.2}, {"drag": {"path": [[1.0, -1.9], [1.8, -2.6]], "duration": 0.4}} ]""")]
+    [InlineData(11, "lifting the plant pot and the rock", """[ {"wait": 0.6}, {"drag": {"path": [[-1.9, -1.3], [-1.9, 0.5]], "duration": 0.4}}, {"wait": 0.6}, {"drag": {"path": [[1.9, -1.8], [1.9, 0.0]], "duration": 0.4}} ]""")]
+    [InlineData(12, "giving the dog the bone", """[ {"wait": 1.5}, {"drag": {"path": [[0.3, -2.9], [-1.3, -1.8]], "duration": 0.8}} ]""")]
+    [InlineData(13, "moving the moon beside the sun", """[ {"wait": 0.6}, {"drag": {"path": [[-1.5, 1.6], [0.3, 1.2]], "duration": 0.8}} ]""")]
+    [InlineData(14, "dragging the spider slowly", """[ {"wait": 0.6}, {"drag": {"path": [[0.9, 0.55], [1.05, 0.6], [1.2, 0.65]], "duration": 1.5}} ]""")]
+    public void A_false_lead_neither_wins_nor_loses(int level, string move, string steps)
+    {
+        var o = Play(level, steps);
+        Assert.False(o.Won, $"level {level}, {move}: won");
+        Assert.False(o.Lost, $"level {level}, {move}: lost");
+        // The level was played to the end of the moves and waited on, not refused or broken.
+        Assert.StartsWith("not won", o.Message);
+    }
+}
