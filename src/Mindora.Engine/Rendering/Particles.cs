@@ -194,6 +194,8 @@ public sealed class ParticleSystem : Component, IRenderable
 
     public int sortingOrder;
     public string sortingLayerName = SortingLayers.Default;
+    /// <summary>Draws after the interface, over every panel, instead of among the sprites.</summary>
+    public bool drawOverInterface;
     public bool useUnscaledTime;
     /// <summary>0 gives every system its own random sequence; any other value repeats the same one.</summary>
     public int randomSeed;
@@ -230,7 +232,36 @@ public sealed class ParticleSystem : Component, IRenderable
     /// <summary>How many times the pool has been (re)made; a steady effect keeps this at 1.</summary>
     public int PoolAllocations { get; private set; }
 
-    public bool IsVisible => _count > 0 && isActiveAndEnabled;
+    public bool IsVisible => _count > 0 && isActiveAndEnabled && (!drawOverInterface || _overlayDrawing);
+    private bool _overlayDrawing, _inOverlay;
+
+    private void SyncOverlay()
+    {
+        bool want = drawOverInterface && isActiveAndEnabled;
+        if (want == _inOverlay) return;
+        _inOverlay = want;
+        if (want) RenderRegistry.RegisterOverlay(_overlayView ??= new OverlayView(this));
+        else if (_overlayView != null) RenderRegistry.UnregisterOverlay(_overlayView);
+    }
+
+    private OverlayView? _overlayView;
+
+    /// <summary>The system as seen by the pass over the interface.</summary>
+    private sealed class OverlayView : IRenderable
+    {
+        private readonly ParticleSystem _ps;
+        public OverlayView(ParticleSystem ps) => _ps = ps;
+        public GameObject gameObject => _ps.gameObject;
+        public bool IsVisible => _ps._count > 0 && _ps.isActiveAndEnabled;
+        public int SortingLayerIndex => _ps.SortingLayerIndex;
+        public int SortingOrder => _ps.sortingOrder;
+        public void Draw(IDrawSurface surface)
+        {
+            _ps._overlayDrawing = true;
+            try { _ps.Draw(surface); }
+            finally { _ps._overlayDrawing = false; }
+        }
+    }
     public int SortingLayerIndex => SortingLayers.IndexOf(sortingLayerName);
     public int SortingOrder => sortingOrder;
 
@@ -245,8 +276,13 @@ public sealed class ParticleSystem : Component, IRenderable
         if (playOnAwake && !_playing) Play(withChildren: false);
     }
 
+    public override void OnEnable() => SyncOverlay();
+
+    public override void OnDestroy() { _inOverlay = true; drawOverInterface = false; SyncOverlay(); }
+
     public override void OnDisable()
     {
+        if (_inOverlay && _overlayView != null) { RenderRegistry.UnregisterOverlay(_overlayView); _inOverlay = false; }
         // A hidden effect leaves nothing behind to show when it comes back.
         _count = 0;
         _emitting = false;
@@ -348,6 +384,7 @@ public sealed class ParticleSystem : Component, IRenderable
 
     public override void Update()
     {
+        SyncOverlay();
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         if (dt <= 0f || !_built) return;
         if (_emitting) Emission(dt);
