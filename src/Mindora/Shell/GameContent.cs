@@ -13,6 +13,9 @@ public static class GameContent
         // Level files name pictures by content path ("art/emoji/fire", "shape/rect"); without a window
         // the sprite is a stand-in of the same size.
         if (!AssetResolver.Handles(typeof(Sprite))) AssetResolver.Register<Sprite>(Sprite.Load);
+        // and sounds by recipe key ("sfx/trap").
+        if (!AssetResolver.Handles(typeof(Mindora.Engine.Audio.PcmClip)))
+            AssetResolver.Register<Mindora.Engine.Audio.PcmClip>(Mindora.Services.SoundClips.Get);
         if (_prepared) return;
         _prepared = true;
         ComponentRegistry.Default.Scan(typeof(GameContent).Assembly);

@@ -76,7 +76,8 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
         """[ {"wait": 2.0}, {"tap": [-1.9, 1.45]}, {"wait": 0.3}, {"tap": [-0.8, 1.95]}, {"wait": 0.3}, {"tap": [0.4, 1.55]}, {"wait": 0.3}, {"tap": [-1.4, 0.25]}, {"wait": 0.3}, {"tap": [1.7, 0.85]} ]""")]
     [InlineData(6, "pressing the launch button", """[ {"wait": 0.8}, {"tap": [1.7, -2.7]}, {"wait": 0.5}, {"tap": [1.7, -2.7]} ]""")]
     [InlineData(7, "tapping the apples", """[ {"wait": 0.8}, {"tap": [0.7, 1.6]}, {"wait": 0.5}, {"tap": [-0.8, 1.3]} ]""")]
-    [InlineData(9, "naming the dog before any clue is found", """[ {"wait": 2.2}, {"tap": [1.85, -2.15]}, {"wait": 0.6}, {"tap": [-1.8, -2.0]} ]""")]
+    [InlineData(9, "naming the dog before any clue is found",
+        """[ {"wait": 2.2}, {"tap": [1.85, -2.15]}, {"expect": {"active": "Dynamic/Notice/Text", "within": 0.3}}, {"wait": 0.6}, {"tap": [-1.8, -2.0]} ]""")]
     [InlineData(10, "leaving the bat and the butterfly with the walkers", """[ {"wait": 0.6}, {"drag": {"path": [[1.0, 0.6], [1.0, 1.4]], "duration": 0.4}}, {"wait": 0.2}, {"drag": {"path": [[1.0, -1.9], [1.8, -2.6]], "duration": 0.4}} ]""")]
     [InlineData(11, "lifting the plant pot and the rock", """[ {"wait": 0.6}, {"drag": {"path": [[-1.9, -1.3], [-1.9, 0.5]], "duration": 0.4}}, {"wait": 0.6}, {"drag": {"path": [[1.9, -1.8], [1.9, 0.0]], "duration": 0.4}} ]""")]
     [InlineData(12, "giving the dog the bone", """[ {"wait": 1.5}, {"drag": {"path": [[0.3, -2.9], [-1.3, -1.8]], "duration": 0.8}} ]""")]
@@ -89,5 +90,32 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
         Assert.False(o.Lost, $"level {level}, {move}: lost");
         // The level was played to the end of the moves and waited on, not refused or broken.
         Assert.StartsWith("not won", o.Message);
+    }
+
+    [Fact]
+    public void The_hint_of_level_10_points_the_penguin_and_the_bat_to_their_sides()
+    {
+        bool shownBefore = true, shownAfter = false;
+        var o = LevelPlayer.Play(GameMode.BrainQuiz, 10, Array.Empty<ScriptStep>(), host =>
+        {
+            host.Frames(2);
+            var map = LevelMap.Current!;
+            GameObject Arrow(string animal) => map.content!.transform.Find($"Dynamic/{animal}/Arrow")!.gameObject;
+            shownBefore = Arrow("Penguin").activeSelf || Arrow("Bat").activeSelf;
+            map.ShowHint();
+            shownAfter = Arrow("Penguin").activeSelf && Arrow("Bat").activeSelf;
+        });
+        Assert.False(shownBefore, "the arrows show before any hint");
+        Assert.True(shownAfter, "the hint did not show both arrows: " + o.Message);
+    }
+
+    [Fact]
+    public void Touching_the_bomb_plays_one_of_its_blasts()
+    {
+        List<(string clip, float volume)>? played = null;
+        var o = LevelPlayer.Play(GameMode.BrainQuiz, 5, ScriptParser.ParseFile("""[ {"wait": 1.0}, {"tap": [0, -0.6]} ]""", "bomb").Steps,
+            _ => played = Mindora.Services.SoundManager.Instance!.Played);
+        Assert.True(o.Lost, o.Message);
+        Assert.Contains(played!, p => p.clip is "sfx/trap" or "sfx/bodydropchest" && Math.Abs(p.volume - 0.7f) < 1e-4);
     }
 }
