@@ -214,6 +214,24 @@ public class ConnectPlayTests : GameTest
     }
 
     [Fact]
+    public void A_retry_plays_on_fresh_points_with_the_new_controller_in_charge()
+    {
+        Begin();
+        DragLine(PA, PD);
+        var before = Board;
+        GC.Retry();
+        Host.Frames(2);
+        Board = GameObject.FindObjectOfType<ConnectController>()!;
+        Assert.NotSame(before, Board);
+        Assert.Same(Board, ConnectController.Instance);
+        Assert.All(Board.listPoints, AssertFree);
+        DragLine(PA, PD);
+        DragLine(PB, PC);
+        Host.Seconds(0.6f);
+        Assert.True(LevelMap.CurrentFinished);
+    }
+
+    [Fact]
     public void Each_join_plays_the_appear_sound_once()
     {
         Begin();

@@ -269,6 +269,25 @@ public class SnakePlayTests : GameTest
     }
 
     [Fact]
+    public void A_retry_plays_on_a_fresh_board()
+    {
+        Begin();
+        Hold((0, 0), (1, 0), (2, 0));
+        Host.Release();
+        GC.Retry();
+        Host.Frames(2);
+        var again = GameObject.FindObjectOfType<SnakeControl>()!;
+        Assert.NotSame(Snake, again);
+        Assert.True(Snake.IsDestroyed);
+        Snake = again;
+        Assert.Equal("00", Cells());
+        Assert.Equal(9, AllPoints().Count());
+        Assert.All(Snake.board.Skip(1), p => Assert.True(p.fruitObj!.activeSelf));
+        Hold((0, 0), (1, 0));
+        Assert.Equal("00 10", Cells());
+    }
+
+    [Fact]
     public void No_input_is_taken_while_taps_are_closed()
     {
         Begin();
