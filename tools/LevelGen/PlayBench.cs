@@ -118,7 +118,7 @@ public static class PlayBench
         frames++;
     }
 
-    /// <summary>The body of a 7x8 snake covering every cell: one line of 56 vertices with its outline.</summary>
+    /// <summary>The body of a 7x8 snake covering every cell: one line of 56 vertices (its edge is a second one).</summary>
     private static void LineBench()
     {
         var scene = new Scene("bench");
@@ -129,8 +129,8 @@ public static class PlayBench
             var go = new GameObject("Body", scene);
             var lr = go.AddComponent<LineRenderer>();
             lr.startWidth = lr.endWidth = 0.3f;
-            lr.outlineWidth = 0.03f;
-            lr.outlineColor = Color.black;
+            lr.numCapVertices = 10;
+            lr.numCornerVertices = 8;
             var pts = new List<Vector3>();
             for (int r = 0; r < 8; r++)
                 for (int k = 0; k < 7; k++) pts.Add(new Vector3(r % 2 == 0 ? k : 6 - k, r, 0) * 0.7f);
@@ -144,7 +144,7 @@ public static class PlayBench
             for (int i = 0; i < n; i++) lr.Draw(surface);
             double us = clock.Elapsed.TotalMilliseconds * 1000 / n;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"line of {pts.Count} vertices with outline: {us:F1} µs a draw, {surface.Triangles / n} triangles, {bytes / (double)n:F1} bytes allocated a draw");
+            Console.WriteLine($"line of {pts.Count} vertices (one of the two a snake body draws): {us:F1} µs a draw, {surface.Triangles / n} triangles, {bytes / (double)n:F1} bytes allocated a draw");
         }
         finally
         {

@@ -102,11 +102,11 @@ public class ConnectController : IGame
             col.isTrigger = true;
             var line = go.AddComponent<LineRenderer>();
             line.startWidth = line.endWidth = MathF.Min(0.16f, s * 0.15f);
-            line.outlineColor = Color.Hex("#FFFDF8");
-            line.outlineWidth = 0.035f;
             line.startColor = line.endColor = ConnectPoint.Green;
+            line.numCapVertices = 6;
             line.sortingOrder = -1;
             line.positionCount = 2;
+            LineEdge.Under(line, Color.Hex("#FFFDF8"), 0.035f);
             var cp = go.AddComponent<ConnectPoint>();
             cp.id = d.id;
             cp.idPoint = d.idPoint;

@@ -128,9 +128,10 @@ public class SnakeCreateLevel : Component
         lr.startWidth = lr.endWidth = cs * 0.44f;
         lr.startColor = Color.Hex("#A6DE6F");
         lr.endColor = Color.Hex("#72C24A");
-        lr.outlineColor = Color.Hex("#4C9A31");
-        lr.outlineWidth = cs * 0.035f;
+        lr.numCapVertices = 10;
+        lr.numCornerVertices = 8;
         lr.sortingOrder = 5;
+        LineEdge.Under(lr, Color.Hex("#4C9A31"), cs * 0.035f);
 
         var head = ModeArt.Child(transform, "Head", new Vector3(first!.transform.position.X, first.transform.position.Y, -0.2f));
         var face = ModeArt.Picture(head.transform, "Face", Sprite.Load(HeadPicture), cs * 0.8f, 8);
