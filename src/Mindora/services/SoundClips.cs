@@ -19,7 +19,7 @@ public static class SoundClips
     {
         string file;
         try { file = ContentPaths.Resolve("sounds/recipes.json"); }
-        catch (ArgumentException) { return null; }
+        catch (Exception e) when (e is ArgumentException or IOException) { return null; }
         lock (_made)
         {
             if (_bookFile != file) { _book = null; _made.Clear(); _bookFile = file; }
