@@ -23,7 +23,8 @@ public abstract class ToolkitTest : GameTest
         WriteLevel(GameMode.BrainQuiz, 1, PlainLevel(string.Join(",\n", dynamicObjects)));
         StartGame(0.2f);
         GC.SetUp(1, GameMode.BrainQuiz, false, false);
-        Assert.Null(LevelManager.Instance!.LastLoadError);
+        var err = LevelManager.Instance!.LastLoadError;
+        Assert.True(err == null, err);
         Host.Frames(2);
     }
 
