@@ -96,4 +96,16 @@ public sealed class BrainQuizLevels_16_30_Tests : EngineTest
         // The level loaded and ran to the end of the steps, waiting in vain for a result.
         Assert.StartsWith("not won", o.Message);
     }
+
+    [Theory]
+    [InlineData(25, "Dynamic/HintArrow")]
+    [InlineData(26, "Dynamic/HenArrow")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
+    {
+        var hidden = LevelPlayer.Play(GameMode.BrainQuiz, n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = LevelPlayer.Play(GameMode.BrainQuiz, n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
+            afterSetUp: _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
+    }
 }
