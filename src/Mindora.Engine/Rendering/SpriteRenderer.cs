@@ -20,6 +20,9 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
     /// <summary>The drawn size in world units at scale 1; zero means the sprite's own size.</summary>
     public Vector2 size;
 
+    /// <summary>How much of the picture shows, from its left edge (a progress bar): 1 all, 0 nothing.</summary>
+    public float fillAmount = 1f;
+
     public Color color { get => _color; set => _color = value; }
 
     /// <summary>The size drawn at scale 1.</summary>
@@ -81,6 +84,15 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
         if (sprite.border != Vector4.Zero && !flipX && !flipY) { DrawSliced(surface, sprite); return; }
         Corners(out var bl, out var br, out var tr, out var tl);
         var uv = UvRect.Full;
+        var fill = Math.Clamp(fillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        if (fill < 1f)
+        {
+            // Cut from the right: the left part of the box shows the left part of the picture.
+            br = bl + (br - bl) * fill;
+            tr = tl + (tr - tl) * fill;
+            uv.u1 = fill;
+        }
         // The box is mirrored about the origin and the picture turned over inside it.
         if (flipX) (uv.u0, uv.u1) = (uv.u1, uv.u0);
         if (flipY) (uv.v0, uv.v1) = (uv.v1, uv.v0);
