@@ -1,7 +1,9 @@
 using Mindora.Core;
 using Mindora.Engine;
 using Mindora.Engine.Content;
+using Mindora.Services;
 using Mindora.Shell;
+using Mindora.Toolkit;
 using Mindora.Tests.Engine;
 using Xunit;
 
@@ -117,5 +119,55 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
             _ => played = Mindora.Services.SoundManager.Instance!.Played);
         Assert.True(o.Lost, o.Message);
         Assert.Contains(played!, p => p.clip is "sfx/trap" or "sfx/bodydropchest" && Math.Abs(p.volume - 0.7f) < 1e-4);
+    }
+
+    // Every text a level shows is in the English vocabulary: a mistyped key would show an empty bubble.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_text_of_the_level_is_in_the_vocabulary(int level)
+    {
+        Localization.SwitchLanguage("en");
+        var root = Resources.LoadDocument($"BrainQuiz/Level {level}").Root;
+        var keys = root.GetComponentsInChildren<WorldLabel>(true).Where(l => l.key.Length > 0).Select(l => l.key).ToList();
+        Assert.Contains($"/LevelText/Level{level}", keys);
+        keys.Add($"/EndGame/Level{level}");
+        if (root.GetComponent<BrainQuizLevelMap>()!.hintType == HintType.Text) keys.Add($"/Hint/Level{level}");
+        var missing = keys.Where(k => Localization.GetEntry(k).ID.Length == 0).ToList();
+        Assert.True(missing.Count == 0, $"level {level} names texts the vocabulary lacks: {string.Join(", ", missing)}");
+    }
+
+    private static readonly Type[] TapTypes =
+        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow), typeof(TouchBombHandler) };
+
+    // What the finger must hit (things to tap, things to drag) is at least 0.8 units across and starts inside
+    // the play band between the HUD bars.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int level)
+    {
+        var root = Resources.LoadDocument($"BrainQuiz/Level {level}").Root;
+        int drag = Layers.NameToLayer("Drag");
+        var problems = new List<string>();
+        int checkedCount = 0;
+        foreach (var col in root.GetComponentsInChildren<Collider2D>(true))
+        {
+            var go = col.gameObject;
+            if (go.layer != drag && !TapTypes.Any(t => go.GetComponent(t) != null)) continue;
+            checkedCount++;
+            var s = go.transform.lossyScale;
+            float across = col switch
+            {
+                CircleCollider2D c => 2 * c.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)),
+                BoxCollider2D b => MathF.Min(b.size.X * MathF.Abs(s.X), b.size.Y * MathF.Abs(s.Y)),
+                PolygonCollider2D p => p.points.Length == 0 ? 0 : MathF.Min(p.points.Max(v => v.X) - p.points.Min(v => v.X), p.points.Max(v => v.Y) - p.points.Min(v => v.Y)),
+                _ => 1f,
+            };
+            var at = go.transform.position;
+            float x = at.X + col.offset.X, y = at.Y + col.offset.Y;
+            if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
+            if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
+        }
+        Assert.True(checkedCount > 0, $"level {level} has nothing to tap or drag");
+        Assert.True(problems.Count == 0, $"level {level}: {string.Join("; ", problems)}");
     }
 }
