@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Mindora.Core;
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Modes.Escape;
+using Mindora.Shell;
+
+namespace EscapeLevels;
+
+/// <summary>
+/// Writes the car-escape levels from the puzzle catalogue.
+///   generate [--content DIR]   write DIR/Escape/Level 1.json .. Level 70.json, then replay them
+///   verify [--content DIR]     replay every level's walkthrough and report
+///   list [--content DIR]       print the level plan only
+/// DIR defaults to the first "content" folder above the program.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string command = args.Length > 0 ? args[0] : "list";
+        string? content = null;
+        for (int i = 1; i < args.Length; i++)
+        {
+            if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
+            else
+            {
+                Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: generate|verify|list [--content DIR]");
+                return 2;
+            }
+        }
+        content ??= FindContentFolder();
+        if (content == null)
+        {
+            Console.Error.WriteLine($"no 'content' folder found above {AppContext.BaseDirectory}; pass --content DIR");
+            return 2;
+        }
+        content = Path.GetFullPath(content);
+        Puzzle.ContentFolder = content;
+
+        List<LevelEntry> levels;
+        try { levels = LevelPlan.Build(Console.Out); }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("cannot plan the levels: " + e.Message);
+            return 1;
+        }
+        switch (command)
+        {
+            case "list":
+                Print(levels);
+                return 0;
+            case "generate":
+                Print(levels);
+                Write(levels, content);
+                return Verify(content, levels.Count);
+            case "verify":
+                return Verify(content, levels.Count);
+            default:
+                Console.Error.WriteLine($"unknown command '{command}'; use generate, verify or list");
+                return 2;
+        }
+    }
+
+    private static void Print(List<LevelEntry> levels)
+    {
+        foreach (var e in levels)
+            Console.WriteLine($"Level {e.Level,2}: {e.Difficulty,-6} {e.BoardNumber,3}  {e.Grid}x{e.Grid} row {e.HoleRow}  {e.Start.Blocks.Length,2} cars  "
+                + $"{e.Solution.MoveCount,2} moves out, won after {e.WinAfterMoves,2}{(e.IsTutorial ? "  tutorial" : "")}");
+    }
+
+    private static void Write(List<LevelEntry> levels, string content)
+    {
+        string dir = Path.Combine(content, "Escape");
+        Directory.CreateDirectory(dir);
+        foreach (var e in levels)
+            File.WriteAllText(Path.Combine(dir, $"Level {e.Level}.json"), LevelWriter.Format(LevelWriter.Build(e)));
+        Console.WriteLine($"wrote {levels.Count} levels to {dir}");
+    }
+
+    private static int Verify(string content, int count)
+    {
+        GameContent.UseRoot(content);
+        int failed = 0;
+        var clock = Stopwatch.StartNew();
+        for (int n = 1; n <= count; n++)
+        {
+            ContentDocument doc;
+            try { doc = Resources.LoadDocument($"Escape/Level {n}"); }
+            catch (ContentException e)
+            {
+                Console.WriteLine($"Escape {n}: {e.Message}");
+                failed++;
+                continue;
+            }
+            var outcome = LevelPlayer.Play(GameMode.Escape, n, doc.Walkthrough);
+            Console.WriteLine($"Escape {n}: {outcome.Message}");
+            if (!outcome.Won) failed++;
+        }
+        Console.WriteLine($"{count - failed} passed, {failed} failed in {clock.Elapsed.TotalSeconds:F1} s");
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static string? FindContentFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
