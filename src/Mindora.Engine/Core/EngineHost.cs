@@ -58,6 +58,7 @@ public sealed class EngineHost
         Input.Reset();
         Tweens.Clear();
         SceneManager.Reset();
+        SwipeGestures.Reset();
         FrameHooks.RunReset();
     }
 
@@ -67,6 +68,7 @@ public sealed class EngineHost
         Platform.BeginFrame();
         Time.Advance(Math.Clamp(Platform.FrameTime, 0f, 0.25f));
         Input.BeginFrame(Platform.InputSource);
+        SwipeGestures.Update();
         var scene = Scene.Current;
         if (scene != null)
         {

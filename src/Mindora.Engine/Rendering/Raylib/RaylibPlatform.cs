@@ -61,6 +61,8 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
         Screen.windowHeight = Raylib.GetScreenHeight();
     }
 
+    private readonly DeviceMotion _motion = new();
+
     public void Poll(InputFrame frame)
     {
         var area = Area;
@@ -71,6 +73,10 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
             if (Raylib.IsKeyDown(key)) frame.KeysHeld.Add(code);
             if (Raylib.IsKeyPressed(key)) frame.KeysTapped.Add(code);
         }
+        frame.Acceleration = _motion.Step(
+            Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A),
+            Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D),
+            Raylib.IsKeyDown(KeyboardKey.S));
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) frame.KeysTapped.Add(KeyCode.Backspace); // held Backspace keeps deleting
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
