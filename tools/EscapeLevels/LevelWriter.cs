@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using System.Text.Json.Nodes;
+using Mindora.Engine;
 using Mindora.Modes.Escape;
 using static Mindora.Modes.Escape.EscapeController;
 
@@ -24,28 +25,43 @@ public static class LevelWriter
 
     public static float Cell(int grid) => (grid == 6 ? 79f : 95.4f) / 100f;
 
+    /// <summary>Screen pixels per world unit of the game's camera (half-height 5 on the 1920-pixel reference screen).</summary>
+    public const double PixelsPerUnit = 1920 / 10.0;
+
     /// <summary>
-    /// How far a car runs per unit of finger travel under a walkthrough swipe: the updates add the
-    /// finger's offset over 30 each frame it is held, and the fling adds the offset over the swipe's
-    /// time over 5. The frames are counted as the walkthrough player moves the pointer.
+    /// How far a car runs for a walkthrough swipe of <paramref name="finger"/> world units: each frame
+    /// the finger is held past the tap distance adds its offset over 30, and the fling adds the offset
+    /// over the swipe's time over 5. The frames are counted as the walkthrough player moves the pointer.
     /// </summary>
-    public static double SwipeGain(float duration = SwipeDuration, float dt = FrameTime)
+    public static double CarTravel(double finger, float duration = SwipeDuration, float dt = FrameTime)
     {
         float elapsed = 0;
-        double sum = 0;
+        double run = 0;
         int moves = 0;
         while (true)
         {
             float t = duration <= 0 ? 1f : Math.Min(1f, (elapsed + dt) / duration);
             if (t > 1f - 1e-4f) t = 1f;
-            sum += t;
+            if (finger * t * PixelsPerUnit >= SwipeGestures.MinDistance) run += finger * t / BlockMovement.DragDivisor;
             moves++;
             elapsed += dt;
             if (t >= 1f) break;
         }
         // Pressed in one frame, moved in the next ones, released in the frame after the last move.
         double seconds = (moves + 1) * (double)dt;
-        return sum / BlockMovement.DragDivisor + 1.0 / (seconds * BlockMovement.FlingDivisor);
+        return run + finger / (seconds * BlockMovement.FlingDivisor);
+    }
+
+    /// <summary>The finger travel that carries a car <paramref name="distance"/> world units.</summary>
+    public static double FingerTravel(double distance)
+    {
+        double lo = 0, hi = 20;
+        for (int i = 0; i < 80; i++)
+        {
+            double mid = (lo + hi) / 2;
+            if (CarTravel(mid) < distance) lo = mid; else hi = mid;
+        }
+        return (lo + hi) / 2;
     }
 
     /// <summary>The middle of a car on the board, in world coordinates.</summary>
@@ -63,7 +79,6 @@ public static class LevelWriter
         var boards = e.Solution.Moves.ToArray();
         var origin = Origin(e.Difficulty);
         float cell = Cell(e.Grid);
-        double gain = SwipeGain();
         var list = new List<(int, Vector2, Vector2)>();
         for (int i = 1; i <= e.WinAfterMoves; i++)
         {
@@ -72,9 +87,15 @@ public static class LevelWriter
             var from = CarCentre(before, origin, cell);
             Vector2 to;
             if (before.Orientation == BlockOrientation.Orientation.Horizontal)
-                to = from + new Vector2((float)((after.Column - before.Column) * cell / gain), 0f);
+            {
+                int k = after.Column - before.Column;
+                to = from + new Vector2((float)(Math.Sign(k) * FingerTravel(Math.Abs(k) * cell)), 0f);
+            }
             else
-                to = from + new Vector2(0f, (float)(-(after.Row - before.Row) * cell / gain));
+            {
+                int k = after.Row - before.Row;
+                to = from + new Vector2(0f, (float)(-Math.Sign(k) * FingerTravel(Math.Abs(k) * cell)));
+            }
             list.Add((idx, Round(from), Round(to)));
         }
         return list;
@@ -177,38 +198,34 @@ public static class LevelWriter
         int upright = Array.FindIndex(cars, c => c.Orientation == BlockOrientation.Orientation.Vertical);
         var uprightCentre = upright >= 0 ? CarCentre(cars[upright], origin, cell) : Vector2.Zero;
         var playerCentre = CarCentre(cars[0], origin, cell);
-        statics.Add(Tutorial("Tut1", true, uprightCentre + new Vector2(0.15f, -0.35f), "art/emoji/backhand_index_pointing_up",
+        statics.Add(Tutorial("Tut1", true, uprightCentre + new Vector2(0.15f, -0.35f), "art/emoji/backhand_index_pointing_up", new Vector2(0f, 0.35f),
             uprightCentre + new Vector2(0f, cell * 1.45f), "art/emoji/up_arrow"));
-        statics.Add(Tutorial("Tut2", false, playerCentre + new Vector2(0.1f, -0.35f), "art/emoji/backhand_index_pointing_right",
+        statics.Add(Tutorial("Tut2", false, playerCentre + new Vector2(0.1f, -0.35f), "art/emoji/backhand_index_pointing_right", new Vector2(0.35f, 0f),
             playerCentre + new Vector2(cell * 1.6f, 0f), "art/emoji/right_arrow"));
         fields["isTut"] = true;
         fields["tut1"] = Ref("Map/Static/Tut1");
         fields["tut2"] = Ref("Map/Static/Tut2");
     }
 
-    private static JsonObject Tutorial(string name, bool active, Vector2 hand, string handArt, Vector2 arrow, string arrowArt) => new()
+    private static JsonObject Picture(string name, Vector2 at, float scale, string art, Vector2 swing, float period) => new()
+    {
+        ["name"] = name, ["position"] = Pt(Round(at)), ["scale"] = scale,
+        ["components"] = new JsonArray(
+            new JsonObject { ["type"] = "SpriteRenderer" },
+            new JsonObject
+            {
+                ["type"] = "EscapeTutorialHand",
+                ["fields"] = new JsonObject { ["art"] = art, ["swing"] = Pt(swing), ["period"] = period },
+            }),
+    };
+
+    private static JsonObject Tutorial(string name, bool active, Vector2 hand, string handArt, Vector2 swing, Vector2 arrow, string arrowArt) => new()
     {
         ["name"] = name,
         ["active"] = active,
         ["children"] = new JsonArray(
-            new JsonObject
-            {
-                ["name"] = "Hand", ["position"] = Pt(Round(hand)), ["scale"] = 0.8,
-                ["components"] = new JsonArray(new JsonObject
-                {
-                    ["type"] = "SpriteRenderer",
-                    ["fields"] = new JsonObject { ["sprite"] = handArt, ["sortingOrder"] = 30 },
-                }),
-            },
-            new JsonObject
-            {
-                ["name"] = "Arrow", ["position"] = Pt(Round(arrow)), ["scale"] = 0.6,
-                ["components"] = new JsonArray(new JsonObject
-                {
-                    ["type"] = "SpriteRenderer",
-                    ["fields"] = new JsonObject { ["sprite"] = arrowArt, ["sortingOrder"] = 30 },
-                }),
-            }),
+            Picture("Hand", hand, 0.8f, handArt, swing, 1.2f),
+            Picture("Arrow", arrow, 0.6f, arrowArt, Vector2.Zero, 0f)),
     };
 
     /// <summary>JSON with two-space indents and short number lists kept on one line.</summary>

@@ -20,7 +20,7 @@ public static class Program
     {
         string command = args.Length > 0 ? args[0] : "list";
         string? content = null;
-        for (int i = 1; i < args.Length; i++)
+        for (int i = command == "trace" ? 2 : 1; i < args.Length; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
             else
@@ -56,6 +56,8 @@ public static class Program
                 return Verify(content, levels.Count);
             case "verify":
                 return Verify(content, levels.Count);
+            case "trace":
+                return Trace(content, int.Parse(args.Length > 1 ? args[1] : "1"));
             default:
                 Console.Error.WriteLine($"unknown command '{command}'; use generate, verify or list");
                 return 2;
@@ -99,6 +101,27 @@ public static class Program
         }
         Console.WriteLine($"{count - failed} passed, {failed} failed in {clock.Elapsed.TotalSeconds:F1} s");
         return failed == 0 ? 0 : 1;
+    }
+
+    private static int Trace(string content, int n)
+    {
+        GameContent.UseRoot(content);
+        var doc = Resources.LoadDocument($"Escape/Level {n}");
+        var outcome = LevelPlayer.Play(GameMode.Escape, n, Array.Empty<ScriptStep>(), host =>
+        {
+            var ctl = EscapeController.Instance;
+            Console.WriteLine("start: " + (ctl == null ? "no controller" : ctl.GameBoard.ToString()));
+            foreach (var step in doc.Walkthrough)
+            {
+                var r = new ScriptRunner(host).Run(new[] { step });
+                ctl = EscapeController.Instance;
+                Console.WriteLine($"{step}: {r.Message} -> {ctl?.GameBoard}");
+                if (ctl != null)
+                    foreach (var go in ctl.gameObjs) Console.WriteLine($"   {go.name} at {go.transform.position} drawn {go.GetComponent<SpriteRenderer>()?.bounds.min} .. {go.GetComponent<SpriteRenderer>()?.bounds.max} hit {Physics2D.OverlapPoint(LevelWriter.CarCentre(ctl.GameBoard.Blocks[int.Parse(go.name)], ctl.LeftTopPos, ctl.BoxSize / 100f))?.gameObject.name}");
+            }
+        });
+        Console.WriteLine(outcome.Message);
+        return outcome.Won ? 0 : 1;
     }
 
     private static string? FindContentFolder()

@@ -84,9 +84,8 @@ public class BlockMovement : Component
     {
         if (_subscribed) return;
         _subscribed = true;
-        SwipeGestures.OnSwipeStart += HandleSwipeStart;
-        SwipeGestures.OnSwipe += HandleSwipe;
-        SwipeGestures.OnSwipeEnd += HandleSwipeEnd;
+        SwipeGestures.Started += HandleSwipeStart;
+        SwipeGestures.Ended += HandleSwipeEnd;
     }
 
     public override void OnDisable() => Unsubscribe();
@@ -97,9 +96,8 @@ public class BlockMovement : Component
     {
         if (!_subscribed) return;
         _subscribed = false;
-        SwipeGestures.OnSwipeStart -= HandleSwipeStart;
-        SwipeGestures.OnSwipe -= HandleSwipe;
-        SwipeGestures.OnSwipeEnd -= HandleSwipeEnd;
+        SwipeGestures.Started -= HandleSwipeStart;
+        SwipeGestures.Ended -= HandleSwipeEnd;
     }
 
     public override void Start()
@@ -156,19 +154,45 @@ public class BlockMovement : Component
 
     private bool Playable => !IsDestroyed && gameObject.activeInHierarchy && control != null && !control.IsDestroyed;
 
-    /// <summary>A swipe begins: it is this car's when it starts on the car (and, in hint mode, the car is the hinted one).</summary>
-    public void HandleSwipeStart(SwipeInfo s)
+    /// <summary>The touch point in world coordinates.</summary>
+    public static Vector2 ToWorld(Vector2 screen)
     {
-        if (!Playable) return;
+        var cam = Camera.main;
+        if (cam == null || cam.IsDestroyed)
+        {
+            // No camera: the default view, half-height 5 about the origin.
+            float size = 5f, aspect = (float)Mindora.Engine.Screen.width / Mindora.Engine.Screen.height;
+            return new((screen.X / Mindora.Engine.Screen.width - 0.5f) * 2 * size * aspect, (screen.Y / Mindora.Engine.Screen.height - 0.5f) * 2 * size);
+        }
+        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>Level input is closed while the level is paused or over, or the finger is on the interface.</summary>
+    private static bool InputOpen()
+    {
+        if (GameController.Instance is { } gc && !gc.canTap) return false;
+        if (LevelMap.CurrentFinished) return false;
+        return !Controller.IsPointerOverUIObject();
+    }
+
+    private void HandleSwipeStart(Vector2 screen) => OnSwipeStart(ToWorld(screen));
+
+    private void HandleSwipeEnd(Vector2 start, Vector2 screen, float seconds, SwipeDirection direction) => OnSwipeEnd(ToWorld(screen));
+
+    /// <summary>A swipe begins at <paramref name="touch"/>: it is this car's when it starts on the car (and, in hint mode, the car is the hinted one).</summary>
+    public void OnSwipeStart(Vector2 touch)
+    {
+        if (!Playable || !InputOpen()) return;
         var ctl = control!;
-        var hit = Physics2D.OverlapPoint(s.World);
+        var hit = Physics2D.OverlapPoint(touch);
         if (hit == null || hit.gameObject != gameObject) return;
         if (ctl.HintMode && !isthiscurrHintObj) return;
         if (thisblockId < 0 || thisblockId >= ctl.GameBoard.Blocks.Length) return;
         SwipeStart = true;
         currPos = transform.position;
         startMouseTime = Time.time;
-        startMousePos = s.World;
+        startMousePos = touch;
         var m = ctl.GameBoard.CalculateMovement(thisblockId);
         float cell = ctl.BoxSize / 100f;
         Left = currPos.X - m.Left * cell;
@@ -177,26 +201,29 @@ public class BlockMovement : Component
         Down = currPos.Y - m.Down * cell;
     }
 
-    /// <summary>Each update the car runs on by the finger's offset from its start point over 30, within its free cells.</summary>
-    public void HandleSwipe(SwipeInfo s)
+    /// <summary>
+    /// One update of the swipe, with the finger at <paramref name="touch"/> heading <paramref name="direction"/>:
+    /// the car runs on by the finger's offset from its start point over 30, within its free cells.
+    /// </summary>
+    public void OnSwipe(Vector2 touch, SwipeDirection direction)
     {
         if (!Playable || !SwipeStart || LerpStart) return;
         var p = transform.position;
-        if (Horizontal && s.Direction is SwipeDirection.Left or SwipeDirection.Right)
+        if (Horizontal && direction is SwipeDirection.Left or SwipeDirection.Right)
         {
-            p.X = Math.Clamp(p.X + (s.World.X - startMousePos.X) / DragDivisor, Left, Right);
+            p.X = Math.Clamp(p.X + (touch.X - startMousePos.X) / DragDivisor, Left, Right);
             p.Z = 0f;
             transform.position = p;
         }
-        else if (!Horizontal && s.Direction is SwipeDirection.Up or SwipeDirection.Down)
+        else if (!Horizontal && direction is SwipeDirection.Up or SwipeDirection.Down)
         {
-            p.Y = Math.Clamp(p.Y + (s.World.Y - startMousePos.Y) / DragDivisor, Down, Up);
+            p.Y = Math.Clamp(p.Y + (touch.Y - startMousePos.Y) / DragDivisor, Down, Up);
             transform.position = p;
         }
     }
 
-    /// <summary>The swipe ends: the fling carries the car on, it snaps to a cell and the play board takes the new place.</summary>
-    public void HandleSwipeEnd(SwipeInfo s)
+    /// <summary>The swipe ends with the finger at <paramref name="touch"/>: the fling carries the car on, it snaps to a cell and the play board takes the new place.</summary>
+    public void OnSwipeEnd(Vector2 touch)
     {
         if (!Playable || !SwipeStart || LerpStart) return;
         var ctl = control!;
@@ -206,13 +233,13 @@ public class BlockMovement : Component
         int n;
         if (Horizontal)
         {
-            speed = (s.World.X - startMousePos.X) / t / FlingDivisor;
+            speed = (touch.X - startMousePos.X) / t / FlingDivisor;
             float target = Math.Clamp(pos.X + speed, Left, Right);
             n = SnapCell(startPos.X - target, cell);
         }
         else
         {
-            speed = (s.World.Y - startMousePos.Y) / t / FlingDivisor;
+            speed = (touch.Y - startMousePos.Y) / t / FlingDivisor;
             float target = Math.Clamp(pos.Y + speed, Down, Up);
             n = SnapCell(startPos.Y - target, cell);
         }
@@ -239,6 +266,9 @@ public class BlockMovement : Component
     public override void Update()
     {
         if (control == null || control.IsDestroyed) return;
+        // The swipe is updated every frame the finger stays down, moving or not.
+        if (SwipeStart && !LerpStart && SwipeGestures.IsSwiping && Input.GetMouseButton(0) && Time.timeScale > 0f)
+            OnSwipe(ToWorld(Input.pointerPosition), SwipeGestures.DirectionOf(SwipeGestures.StartPosition, Input.pointerPosition));
         if (LerpStart) Glide();
         if (_watchesWay) WatchWayOut();
     }

@@ -432,7 +432,6 @@ public class EscapeController : Component
 
     public override void Update()
     {
-        SwipeGestures.Poll();
         // The hint marks pulse gently.
         if (_hintFrame != null && !_hintFrame.IsDestroyed && _hintFrame.GetComponent<SpriteRenderer>() is { } fr)
         {
