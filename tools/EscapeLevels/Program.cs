@@ -20,7 +20,8 @@ public static class Program
     {
         string command = args.Length > 0 ? args[0] : "list";
         string? content = null;
-        for (int i = command == "trace" ? 2 : 1; i < args.Length; i++)
+        int first = command == "trace" ? 2 : command is "shot" or "hintshot" ? 3 : 1;
+        for (int i = first; i < args.Length; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
             else
@@ -56,6 +57,10 @@ public static class Program
                 return Verify(content, levels.Count);
             case "verify":
                 return Verify(content, levels.Count);
+            case "shot":
+                return Shot(content, int.Parse(args.Length > 1 ? args[1] : "1"), args.Length > 2 && !args[2].StartsWith("--") ? args[2] : "/tmp/escape.png", false);
+            case "hintshot":
+                return Shot(content, int.Parse(args.Length > 1 ? args[1] : "1"), args.Length > 2 && !args[2].StartsWith("--") ? args[2] : "/tmp/escape.png", true);
             case "trace":
                 return Trace(content, int.Parse(args.Length > 1 ? args[1] : "1"));
             default:
@@ -101,6 +106,43 @@ public static class Program
         }
         Console.WriteLine($"{count - failed} passed, {failed} failed in {clock.Elapsed.TotalSeconds:F1} s");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>A picture of level <paramref name="n"/> in a real window (with the hint shown, if asked).</summary>
+    private static int Shot(string content, int n, string file, bool hint)
+    {
+        GameContent.UseRoot(content);
+        Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
+        const string name = "EscapeShot";
+        if (!SceneManager.IsRegistered(name))
+            SceneManager.Register(name, scene =>
+            {
+                Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.OpenInMemory();
+                PrefInfo.SetTotalUnlockedLevel(1000, GameMode.BrainQuiz);
+                PrefInfo.SetTotalUnlockedLevel(70, GameMode.Escape);
+                MainScene.Build(scene);
+                var starter = new GameObject("starter");
+                starter.AddComponent(new Starter { level = n, hint = hint });
+            });
+        return WindowShell.Run(name, 540, 960, file, 2.5f);
+    }
+
+    private sealed class Starter : Component
+    {
+        public int level;
+        public bool hint;
+        private int _frames;
+
+        public override void Update()
+        {
+            _frames++;
+            if (_frames == 3) GameController.Instance?.SetUp(level, GameMode.Escape, false, false);
+            if (_frames == 10 && hint)
+            {
+                (LevelMap.Current as BrainQuizLevelMap)?.ShowHint();
+                Mindora.Screens.HintPanel.Instance?.Hide();
+            }
+        }
     }
 
     private static int Trace(string content, int n)

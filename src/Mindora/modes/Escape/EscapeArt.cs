@@ -173,16 +173,38 @@ public static class EscapeArt
             // The exit: the lane runs on through the rim, with chevrons pointing out.
             float y = rimPx + holeRow * cellPx + gap;
             Put(img, Solid(cellFill, 0), rimPx + gridPx - 2 * gap, y, w - (rimPx + gridPx - 2 * gap), cellPx - 2 * gap);
-            var mark = ColorRgba.FromHex("#FFC83D");
+            // Two arrow heads in the last cell of the exit row point the way out.
+            var mark = ColorRgba.FromHex("#FFC83D").WithAlpha(150);
+            float cy = rimPx + holeRow * cellPx + cellPx / 2f, head = cellPx * 0.32f;
             for (int k = 0; k < 2; k++)
-            {
-                float x = rimPx + (size - 1) * cellPx + cellPx * (0.3f + 0.25f * k);
-                Put(img, Solid(mark.WithAlpha(170), 4), x, y + cellPx * 0.28f, cellPx * 0.12f, cellPx * 0.3f);
-            }
+                ArrowHead(img, mark, rimPx + (size - 1) * cellPx + cellPx * (0.22f + 0.3f * k), cy, head * 0.75f, head);
+            // Gate posts on the rim either side of the gap.
+            var post = ColorRgba.FromHex("#FFC83D");
+            Put(img, Solid(post, 4), rimPx + gridPx - 2, y - 6, rimPx, 8);
+            Put(img, Solid(post, 4), rimPx + gridPx - 2, y + cellPx - 2 * gap - 2, rimPx, 8);
         }
         var s = Sprite.FromRgba(img.Pixels, img.Width, img.Height, new Vector2(w / ppu, h / ppu), $"board_{size}x{size}");
         s.pivot = new Vector2(rimPx / w, 1f - rimPx / h);
         return s;
+    }
+
+    /// <summary>A solid triangle pointing right, its tip at (x + width, y), built from one-pixel rows.</summary>
+    private static void ArrowHead(RgbaImage img, ColorRgba colour, float x, float y, float width, float height)
+    {
+        int rows = (int)MathF.Round(height);
+        for (int j = 0; j < rows; j++)
+        {
+            float f = 1f - MathF.Abs(j + 0.5f - rows / 2f) / (rows / 2f);
+            int len = (int)MathF.Round(width * f);
+            if (len <= 0) continue;
+            var row = new RgbaImage(len, 1);
+            for (int i = 0; i < len; i++)
+            {
+                int o = i * 4;
+                row.Pixels[o] = colour.R; row.Pixels[o + 1] = colour.G; row.Pixels[o + 2] = colour.B; row.Pixels[o + 3] = colour.A;
+            }
+            img.DrawOver(row, (int)MathF.Round(x), (int)MathF.Round(y - rows / 2f) + j);
+        }
     }
 
     /// <summary>The headlight beam: a soft yellow glow, its pivot at its left middle (the lamp).</summary>
