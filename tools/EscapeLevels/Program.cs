@@ -12,6 +12,8 @@ namespace EscapeLevels;
 ///   generate [--content DIR]   write DIR/Escape/Level 1.json .. Level 70.json, then replay them
 ///   verify [--content DIR]     replay every level's walkthrough and report
 ///   list [--content DIR]       print the level plan only
+///   trace N [--content DIR]    replay level N step by step, printing the board after each step
+///   shot N [FILE] / hintshot N [FILE]   draw level N (with its hint shown) in a window to a PNG
 /// DIR defaults to the first "content" folder above the program.
 /// </summary>
 public static class Program
@@ -26,7 +28,7 @@ public static class Program
             if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
             else
             {
-                Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: generate|verify|list [--content DIR]");
+                Console.Error.WriteLine($"unknown argument '{args[i]}'; usage: generate|verify|list|trace N|shot N [FILE]|hintshot N [FILE] [--content DIR]");
                 return 2;
             }
         }
