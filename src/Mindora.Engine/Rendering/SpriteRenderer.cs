@@ -14,6 +14,8 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
     public bool flipX, flipY;
     public int sortingOrder;
     public string sortingLayerName = SortingLayers.Default;
+    /// <summary>Whether a <see cref="SpriteMask"/> clips this sprite.</summary>
+    public SpriteMaskInteraction maskInteraction;
 
     /// <summary>The drawn size in world units at scale 1; zero means the sprite's own size.</summary>
     public Vector2 size;
@@ -58,6 +60,22 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
     private static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
 
     public void Draw(IDrawSurface surface)
+    {
+        if (sprite == null) return;
+        if (maskInteraction == SpriteMaskInteraction.None) { DrawSprite(surface); return; }
+        var b = bounds;
+        Span<Rect> clips = stackalloc Rect[4];
+        int n = SpriteMask.ClipRects(gameObject, maskInteraction, sortingOrder, Rect.MinMax(b.min.X, b.min.Y, b.max.X, b.max.Y), surface.Transform, clips);
+        if (n < 0) { DrawSprite(surface); return; }
+        for (int i = 0; i < n; i++)
+        {
+            surface.PushClip(clips[i]);
+            DrawSprite(surface);
+            surface.PopClip();
+        }
+    }
+
+    private void DrawSprite(IDrawSurface surface)
     {
         if (sprite == null) return;
         Corners(out var bl, out var br, out var tr, out var tl);
