@@ -12,8 +12,10 @@ namespace EscapeLevels;
 ///   generate [--content DIR]   write DIR/Escape/Level 1.json .. Level 70.json, then replay them
 ///   verify [--content DIR]     replay every level's walkthrough and report
 ///   list [--content DIR]       print the level plan only
+///   art [DIR]                  write the drawn pictures (board, cars, light, hint marks) as PNG files
 ///   trace N [--content DIR]    replay level N step by step, printing the board after each step
-///   shot N [FILE] / hintshot N [FILE]   draw level N (with its hint shown) in a window to a PNG
+///   shot N [FILE] / hintshot N [FILE] / moveshot N [FILE]   draw level N (with its hint shown, or just
+///                              after the first move of its solution) in a window to a PNG
 /// DIR defaults to the first "content" folder above the program.
 /// </summary>
 public static class Program
@@ -22,7 +24,7 @@ public static class Program
     {
         string command = args.Length > 0 ? args[0] : "list";
         string? content = null;
-        int first = command == "trace" ? 2 : command is "shot" or "hintshot" ? 3 : 1;
+        int first = command is "trace" or "art" ? 2 : command is "shot" or "hintshot" or "moveshot" ? 3 : 1;
         for (int i = first; i < args.Length; i++)
         {
             if (args[i] == "--content" && i + 1 < args.Length) content = args[++i];
@@ -63,6 +65,10 @@ public static class Program
                 return Shot(content, int.Parse(args.Length > 1 ? args[1] : "1"), args.Length > 2 && !args[2].StartsWith("--") ? args[2] : "/tmp/escape.png", false);
             case "hintshot":
                 return Shot(content, int.Parse(args.Length > 1 ? args[1] : "1"), args.Length > 2 && !args[2].StartsWith("--") ? args[2] : "/tmp/escape.png", true);
+            case "moveshot":
+                return Shot(content, int.Parse(args.Length > 1 ? args[1] : "1"), args.Length > 2 && !args[2].StartsWith("--") ? args[2] : "/tmp/escape.png", false, true);
+            case "art":
+                return SaveArt(args.Length > 1 ? args[1] : "/tmp/escape-art");
             case "trace":
                 return Trace(content, int.Parse(args.Length > 1 ? args[1] : "1"));
             default:
@@ -111,7 +117,7 @@ public static class Program
     }
 
     /// <summary>A picture of level <paramref name="n"/> in a real window (with the hint shown, if asked).</summary>
-    private static int Shot(string content, int n, string file, bool hint)
+    private static int Shot(string content, int n, string file, bool hint, bool move = false)
     {
         GameContent.UseRoot(content);
         Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
@@ -124,7 +130,7 @@ public static class Program
                 PrefInfo.SetTotalUnlockedLevel(70, GameMode.Escape);
                 MainScene.Build(scene);
                 var starter = new GameObject("starter");
-                starter.AddComponent(new Starter { level = n, hint = hint });
+                starter.AddComponent(new Starter { level = n, hint = hint, clearFirst = move });
             });
         return WindowShell.Run(name, 540, 960, file, 2.5f);
     }
@@ -133,18 +139,54 @@ public static class Program
     {
         public int level;
         public bool hint;
+        public bool clearFirst;
         private int _frames;
 
         public override void Update()
         {
             _frames++;
             if (_frames == 3) GameController.Instance?.SetUp(level, GameMode.Escape, false, false);
+            if (_frames == 75 && clearFirst && EscapeController.Instance is { } ctl && ctl.gameObjs.Length > 1)
+            {
+                // Picture of a win in the making: the first move of the solution, made at once.
+                var start = new Board((Block[])ctl.GameBoard.Blocks.Clone());
+                var next = Puzzle.FindSolutionBFS(start)?.Moves.Skip(1).FirstOrDefault();
+                if (next is Board b && b.HighlightIndex >= 0)
+                {
+                    int i = b.HighlightIndex;
+                    Block from = ctl.GameBoard.Blocks[i], to = b.Blocks[i];
+                    var bm = ctl.gameObjs[i].GetComponent<BlockMovement>()!;
+                    float cell = ctl.BoxSize / 100f;
+                    var c = LevelWriter.CarCentre(from, ctl.LeftTopPos, cell);
+                    bm.OnSwipeStart(c);
+                    bm.OnSwipeEnd(c + (from.Orientation == BlockOrientation.Orientation.Horizontal
+                        ? new System.Numerics.Vector2((to.Column - from.Column) * cell / 2f, 0)
+                        : new System.Numerics.Vector2(0, -(to.Row - from.Row) * cell / 2f)));
+                }
+            }
             if (_frames == 10 && hint)
             {
                 (LevelMap.Current as BrainQuizLevelMap)?.ShowHint();
                 Mindora.Screens.HintPanel.Instance?.Hide();
             }
         }
+    }
+
+    /// <summary>Writes the drawn pictures as PNG files into <paramref name="dir"/>.</summary>
+    private static int SaveArt(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var pictures = new Dictionary<string, Sprite>
+        {
+            ["board5"] = EscapeArt.Board(5, 0.954f, 2), ["board6"] = EscapeArt.Board(6, 0.79f, 2),
+            ["player"] = EscapeArt.Car(EscapeArt.Paint.Player, 2, false), ["happy"] = EscapeArt.HappyPlayer(),
+            ["truck"] = EscapeArt.Car(EscapeArt.Paint.Purple, 3, false), ["blink"] = EscapeArt.Car(EscapeArt.Paint.Blue, 2, true),
+            ["light"] = EscapeArt.HeadLight(), ["puff"] = EscapeArt.Puff(), ["frame"] = EscapeArt.HintFrame(2), ["ghost"] = EscapeArt.HintGhost(2),
+        };
+        foreach (var (name, s) in pictures)
+            new Mindora.Engine.Media.RgbaImage(s.width, s.height, s.pixels).SavePng(Path.Combine(dir, name + ".png"));
+        Console.WriteLine($"wrote {pictures.Count} pictures to {dir}");
+        return 0;
     }
 
     private static int Trace(string content, int n)

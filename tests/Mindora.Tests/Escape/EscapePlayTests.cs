@@ -300,3 +300,30 @@ public class EscapePlayTests : GameTest
         Assert.False(_won);
     }
 }
+
+public class EscapeArtTests
+{
+    [Fact]
+    public void The_drawn_pictures_have_their_pivot_where_the_layout_expects_it()
+    {
+        var car = EscapeArt.Car(EscapeArt.Paint.Player, 2, false);
+        Assert.Equal(new Vector2(0, 1), car.pivot);
+        Assert.Equal(2 * EscapeArt.CellPixels, car.width);
+        Assert.Equal(100f, car.pixelsPerUnit);
+        // The board's pivot is the top-left corner of its first cell, one rim in from the edge.
+        var board = EscapeArt.Board(5, 0.954f, 2);
+        Assert.Equal(EscapeArt.BoardRim / board.worldSize.X, board.pivot.X, 3);
+        Assert.Equal(1 - EscapeArt.BoardRim / board.worldSize.Y, board.pivot.Y, 3);
+        Assert.Equal(5 * 0.954f + 2 * EscapeArt.BoardRim, board.worldSize.X, 2);
+    }
+
+    [Fact]
+    public void Soft_layers_drawn_over_each_other_keep_their_colour()
+    {
+        // The headlight is pale yellow glows stacked on each other: no pixel may turn blue at their edges.
+        var light = EscapeArt.HeadLight();
+        var px = light.pixels;
+        for (int i = 0; i < px.Length; i += 4)
+            if (px[i + 3] > 0) Assert.True(px[i] >= px[i + 2], $"pixel {i / 4} is ({px[i]}, {px[i + 1]}, {px[i + 2]}, {px[i + 3]})");
+    }
+}

@@ -212,10 +212,12 @@ public static class EscapeArt
     {
         int w = 260, h = 120;
         var img = new RgbaImage(w, h);
-        for (int k = 0; k < 5; k++)
+        byte[] alpha = { 70, 120, 190, 245 };
+        for (int k = 0; k < 4; k++)
         {
-            float inset = k * 10;
-            Put(img, Solid(LampOn.WithAlpha((byte)(40 + 25 * k)), (h - 2 * inset) / 2), inset * 1.5f, inset, w - inset * 3, h - 2 * inset);
+            float inset = k * 13;
+            var beam = k < 2 ? ColorRgba.FromHex("#FFE98A") : ColorRgba.FromHex("#FFF6C4");
+            Put(img, Solid(beam.WithAlpha(alpha[k]), (h - 2 * inset) / 2), inset * 0.6f, inset, w - inset * 2.6f, h - 2 * inset);
         }
         var s = Sprite.FromRgba(img.Pixels, w, h, Sprite.ReferencePixelsPerUnit, "headlight");
         s.pivot = new Vector2(0f, 0.5f);
