@@ -89,38 +89,39 @@ internal static class ColliderSwitch
 }
 
 /// <summary>
-/// Calls into presentation pieces that may be missing from a build (skeletal animation players, the
-/// effect pool): each call finds the operation by name on the given component, so a behaviour works
-/// headless and without the piece, and does nothing when it is absent.
+/// Calls into the presentation pieces levels drive: skeletal animation adapters (the game's
+/// <see cref="AnimSkeletonControl"/>, or any component with a <c>ChangeAnim(name)</c>), the effect
+/// pool and sprite masks. Each does nothing when the piece is absent, so behaviours work headless.
 /// </summary>
 public static class PresentationCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> _methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
 
     private static MethodInfo? Find(Type t, string name, params Type[] args) =>
-        _methods.GetOrAdd((t, name + "|" + string.Join(",", args.Select(a => a.Name)), args.Length),
+        _methods.GetOrAdd((t, name + "|" + string.Join(",", args.Select(a => a.Name))),
             _ => t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, null, args, null));
 
-    /// <summary>Plays a named skeletal animation at once through the component's <c>ChangeAnim(name)</c>.</summary>
+    /// <summary>Plays a named skeletal animation at once.</summary>
     public static void ChangeAnim(Component? anim, string name)
     {
         if (anim == null || anim.IsDestroyed || string.IsNullOrEmpty(name)) return;
+        if (anim is AnimSkeletonControl skeleton) { skeleton.ChangeAnim(name); return; }
         Find(anim.GetType(), "ChangeAnim", typeof(string))?.Invoke(anim, new object[] { name });
     }
 
     /// <summary>The name of the animation the component plays now, or "" when it cannot tell.</summary>
     public static string CurrentAnimName(Component? anim)
     {
-        if (anim == null || anim.IsDestroyed) return "";
-        var t = anim.GetType();
-        foreach (var name in new[] { "CurrentAnimName", "GetCurrentAnimName", "CurrentAnimation", "GetCurrentAnimation" })
+        switch (anim)
         {
-            var m = Find(t, name);
-            if (m != null && m.ReturnType == typeof(string)) return (string?)m.Invoke(anim, null) ?? "";
-            var p = t.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
-            if (p != null && p.PropertyType == typeof(string)) return (string?)p.GetValue(anim) ?? "";
+            case null: return "";
+            case AnimSkeletonControl skeleton:
+                return (skeleton.anim ?? skeleton.GetComponent<SkeletonAnimation>())?.CurrentAnimationName ?? "";
+            case SkeletonAnimation sa: return sa.CurrentAnimationName;
         }
-        return "";
+        var p = anim.GetType().GetProperty("CurrentAnimName", BindingFlags.Instance | BindingFlags.Public)
+             ?? anim.GetType().GetProperty("CurrentAnimationName", BindingFlags.Instance | BindingFlags.Public);
+        return p != null && p.PropertyType == typeof(string) ? (string?)p.GetValue(anim) ?? "" : "";
     }
 
     /// <summary>Takes a free effect of <paramref name="type"/> from the effect pool and plays it at <paramref name="position"/>.</summary>
@@ -128,21 +129,12 @@ public static class PresentationCalls
     {
         var pool = EffectManager.Instance;
         if (pool == null || pool.IsDestroyed) return;
-        var get = Find(pool.GetType(), "Get", typeof(int));
-        var fx = get?.Invoke(pool, new object[] { type });
-        if (fx == null) return;
-        Find(fx.GetType(), "Active", typeof(Vector3))?.Invoke(fx, new object[] { position });
+        pool.Get(type)?.Active(position);
     }
 
-    /// <summary>Lets a sprite show outside the masks that clipped it, where the renderer supports masks.</summary>
+    /// <summary>Lets the object's sprites show outside the masks that clipped them.</summary>
     public static void StopMasking(GameObject go)
     {
-        foreach (var c in go.GetComponents<Component>())
-        {
-            var p = c.GetType().GetField("maskInteraction", BindingFlags.Instance | BindingFlags.Public);
-            if (p != null && p.FieldType.IsEnum) p.SetValue(c, Enum.ToObject(p.FieldType, 0));
-            var q = c.GetType().GetProperty("maskInteraction", BindingFlags.Instance | BindingFlags.Public);
-            if (q != null && q.CanWrite && q.PropertyType.IsEnum) q.SetValue(c, Enum.ToObject(q.PropertyType, 0));
-        }
+        foreach (var sr in go.GetComponents<SpriteRenderer>()) sr.maskInteraction = SpriteMaskInteraction.None;
     }
 }

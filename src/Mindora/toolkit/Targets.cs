@@ -322,6 +322,8 @@ public class CheckExitScreen : Component
     public override void Start()
     {
         col ??= GetComponent<BoxCollider2D>();
+        // The box covers the whole view: on "Ignore Raycast" it never takes a tap meant for what lies on it.
+        if (gameObject.layer == 0) gameObject.layer = Layers.NameToLayer("Ignore Raycast");
         SetSize();
         timer = Time.time + 0.3f;
     }

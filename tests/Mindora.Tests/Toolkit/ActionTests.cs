@@ -161,6 +161,14 @@ public class GestureTests : ToolkitTest
     }
 
     [Fact]
+    public void The_screen_box_of_an_exit_check_does_not_take_taps_from_the_objects_on_it()
+    {
+        Play(Spider, Flag("Thrown"), O("Screen", Box(1, 1) + "," + C("CheckExitScreen")));
+        Host.Swipe(Vector2.Zero, new Vector2(1.5f, 0.8f), 0.15f);
+        Assert.True(Obj("Thrown").activeSelf);
+    }
+
+    [Fact]
     public void A_thrown_body_flies_along_the_flick()
     {
         Play(Spider, Flag("Thrown"));
