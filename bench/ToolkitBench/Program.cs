@@ -22,6 +22,7 @@ public static class Program
         Console.WriteLine($"level toolkit frame benchmark ({Environment.ProcessorCount} cores, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription})");
         Console.WriteLine($"  {Items} items, {Targets} targets, {Points} trigger points, {Shapes} coverage tests, a drag in progress, {MeasuredFrames} frames:");
         // The same colliders and bodies without the toolkit's behaviours give the engine's own share.
+        Run(bare: false);   // warm-up: every path compiled before anything is timed
         var bare = Run(bare: true);
         var full = Run(bare: false);
         if (bare == null || full == null) { Console.WriteLine("the drag did not start"); return 1; }
