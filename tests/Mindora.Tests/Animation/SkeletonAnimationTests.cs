@@ -184,3 +184,40 @@ public class SkeletonAnimationTests : EngineTest
         Assert.Equal(2, copy.GetComponentsInChildren<SpriteRenderer>().Length);
     }
 }
+
+[Collection("engine")]
+public class SkeletonContentTests : EngineTest
+{
+    public static IEnumerable<object[]> Files() =>
+        Directory.GetFiles(Path.Combine(ContentRoot.Path, "skeletons"), "*.json").Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_skeleton_of_the_game_loads_and_each_animation_has_a_length(string name)
+    {
+        var data = SkeletonData.Load("skeletons/" + name);
+        Assert.NotEmpty(data.animations);
+        Assert.All(data.animations, a => Assert.True(a.duration > 0, $"{name}: {a.name} has no length"));
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var sk = go.AddComponent(new SkeletonAnimation { skeletonDataAsset = "skeletons/" + name });
+        go.SetActive(true);
+        foreach (var a in data.animations)
+        {
+            Assert.NotNull(sk.SetAnimation(0, a.name, false));
+            Host.Seconds(a.duration + 0.05f);
+            Assert.True(sk.AnimationState!.GetCurrent(0)!.IsComplete);
+        }
+    }
+
+    [Theory]
+    [InlineData("dog", "dog_run", "dog_happy", "dog_angry", "dog_sad")]
+    [InlineData("tree", "tree_tap", "tree_idle", "tree_fall")]
+    [InlineData("groom", "groom_win", "groom_win2")]
+    [InlineData("bride", "bride_win", "bride_win2")]
+    public void The_characters_know_the_animations_the_levels_play(string name, params string[] animations)
+    {
+        var data = SkeletonData.Load("skeletons/" + name);
+        foreach (var a in animations) Assert.NotNull(data.FindAnimation(a));
+    }
+}
