@@ -39,7 +39,7 @@ public class SkeletonAnimationTests : EngineTest
     public void Parts_are_built_as_child_objects_with_sprites_in_sorting_order()
     {
         var sk = Make();
-        sk.sortingOrder = 10;
+        sk.SetSortingOrder(10);
         var body = sk.FindPart("body")!;
         var tail = sk.FindPart("tail")!;
         Assert.Same(body, tail.parent);
