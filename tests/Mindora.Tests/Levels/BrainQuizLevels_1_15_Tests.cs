@@ -170,4 +170,17 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
         Assert.True(checkedCount > 0, $"level {level} has nothing to tap or drag");
         Assert.True(problems.Count == 0, $"level {level}: {string.Join("; ", problems)}");
     }
+
+    [Fact]
+    public void A_level_naming_an_unknown_sound_is_refused_with_the_field_and_the_name()
+    {
+        const string json = """
+            { "root": { "name": "Level", "children": [ { "name": "Case",
+              "components": [ { "type": "InLevelController", "fields": { "showClip": "sfx/no_such_sound" } } ] } ] } }
+            """;
+        var e = Assert.Throws<ContentException>(() => Resources.Loader.Parse(json, "content/BrainQuiz/Level 99.json"));
+        Assert.Contains("'Level/Case'", e.Message);
+        Assert.Contains("showClip", e.Message);
+        Assert.Contains("sfx/no_such_sound", e.Message);
+    }
 }
