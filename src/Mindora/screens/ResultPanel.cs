@@ -148,6 +148,15 @@ public class ResultPanel : Panel
         if (t != null) t.localScale = System.Numerics.Vector3.One;
     }
 
+    /// <summary>Ends the count-up and the pulse at once: the final IQ at its normal size.</summary>
+    public void ShowFinalIQ()
+    {
+        StopCoroutine(_count);
+        if (iqText == null) return;
+        iqText.text = IQLabel(PrefInfo.GetIQ());
+        iqText.transform.localScale = System.Numerics.Vector3.One;
+    }
+
     /// <summary>Writes the explanation of the level just won (the argument is not used).</summary>
     public virtual void ChangeWinText(string str = "")
     {

@@ -128,6 +128,97 @@ public static class ScreenArt
         "pt" => "flag_pt", "id" => "flag_id", _ => "white_flag",
     };
 
+    /// <summary>The simple white signs drawn on buttons.</summary>
+    public enum GlyphKind { Play, Pause, Retry, Check }
+
+    /// <summary>A white sign (play, pause, retry, check) <paramref name="size"/> pixels square, with soft edges.</summary>
+    public static Sprite Glyph(GlyphKind kind, int size)
+    {
+        var key = $"glyph:{kind}:{size}";
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out var s)) return s;
+            var px = new byte[size * size * 4];
+            float scale = size / 100f;
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    // Sign space: 100 units across, y up, origin at the centre.
+                    var p = new Vector2((x + 0.5f) / scale - 50f, 50f - (y + 0.5f) / scale);
+                    float d = GlyphDistance(kind, p) * scale;
+                    float a = Math.Clamp(0.5f - d, 0f, 1f);
+                    int i = (y * size + x) * 4;
+                    px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(a * 255);
+                }
+            s = Sprite.FromRgba(px, size, size, Sprite.ReferencePixelsPerUnit, key);
+            Cache[key] = s;
+            return s;
+        }
+    }
+
+    /// <summary>Signed distance (sign units) from a point to a sign: negative inside.</summary>
+    public static float GlyphDistance(GlyphKind kind, Vector2 p)
+    {
+        switch (kind)
+        {
+            case GlyphKind.Play:
+                return Triangle(p, new Vector2(-24, 34), new Vector2(-24, -34), new Vector2(36, 0)) - 6f;
+            case GlyphKind.Pause:
+                return MathF.Min(Box(p - new Vector2(-17, 0), new Vector2(7, 30)), Box(p - new Vector2(17, 0), new Vector2(7, 30))) - 5f;
+            case GlyphKind.Check:
+                return MathF.Min(Segment(p, new Vector2(-30, 2), new Vector2(-9, -22)), Segment(p, new Vector2(-9, -22), new Vector2(32, 26))) - 9f;
+            default:
+            {
+                // An open ring with an arrowhead at its upper right end, pointing clockwise.
+                const float r = 27f, half = 7.5f;
+                float a = MathF.PI / 6f, b = MathF.PI * 5f / 3f;
+                float ang = MathF.Atan2(p.Y, p.X);
+                if (ang < a) ang += MathF.PI * 2f;
+                float ring;
+                if (ang <= b) ring = MathF.Abs(p.Length() - r) - half;
+                else
+                {
+                    var ea = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                    var eb = new Vector2(MathF.Cos(b), MathF.Sin(b)) * r;
+                    ring = MathF.Min((p - ea).Length(), (p - eb).Length()) - half;
+                }
+                var tip = new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+                var normal = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var clockwise = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+                var head = Triangle(p, tip + normal * 21f, tip - normal * 21f, tip + clockwise * 30f) - 2f;
+                return MathF.Min(ring, head);
+            }
+        }
+    }
+
+    private static float Box(Vector2 p, Vector2 half)
+    {
+        var d = Vector2.Abs(p) - half;
+        return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f);
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var pa = p - a; var ba = b - a;
+        float h = Math.Clamp(Vector2.Dot(pa, ba) / Vector2.Dot(ba, ba), 0f, 1f);
+        return (pa - ba * h).Length();
+    }
+
+    private static float Triangle(Vector2 p, Vector2 p0, Vector2 p1, Vector2 p2)
+    {
+        Vector2 e0 = p1 - p0, e1 = p2 - p1, e2 = p0 - p2;
+        Vector2 v0 = p - p0, v1 = p - p1, v2 = p - p2;
+        Vector2 pq0 = v0 - e0 * Math.Clamp(Vector2.Dot(v0, e0) / Vector2.Dot(e0, e0), 0f, 1f);
+        Vector2 pq1 = v1 - e1 * Math.Clamp(Vector2.Dot(v1, e1) / Vector2.Dot(e1, e1), 0f, 1f);
+        Vector2 pq2 = v2 - e2 * Math.Clamp(Vector2.Dot(v2, e2) / Vector2.Dot(e2, e2), 0f, 1f);
+        float s = MathF.Sign(e0.X * e2.Y - e0.Y * e2.X);
+        var d0 = new Vector2(Vector2.Dot(pq0, pq0), s * (v0.X * e0.Y - v0.Y * e0.X));
+        var d1 = new Vector2(Vector2.Dot(pq1, pq1), s * (v1.X * e1.Y - v1.Y * e1.X));
+        var d2 = new Vector2(Vector2.Dot(pq2, pq2), s * (v2.X * e2.Y - v2.Y * e2.X));
+        var d = Vector2.Min(Vector2.Min(d0, d1), d2);
+        return -MathF.Sqrt(d.X) * MathF.Sign(d.Y);
+    }
+
     private static Sprite Slice(string key, ShapeStyle style)
     {
         lock (Cache)

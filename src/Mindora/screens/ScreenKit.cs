@@ -157,11 +157,17 @@ public static class ScreenKit
         return img;
     }
 
-    /// <summary>An emoji icon, kept in its own proportions.</summary>
+    /// <summary>Icon names that are drawn signs rather than emoji ("glyph:Play").</summary>
+    public const string Glyph = "glyph:";
+
+    /// <summary>An emoji icon (or a drawn sign, "glyph:Pause"), kept in its own proportions.</summary>
     public static UIImage Icon(GameObject parent, string name, string emoji, Vector2 anchor, Vector2 position, float size)
     {
         var go = Node(parent, name, anchor, position, new Vector2(size, size));
-        var img = Image(go, ScreenArt.Emoji(emoji, (int)size), Color.white);
+        var sprite = emoji.StartsWith(Glyph, StringComparison.Ordinal)
+            ? ScreenArt.Glyph(Enum.Parse<ScreenArt.GlyphKind>(emoji[Glyph.Length..]), (int)size)
+            : ScreenArt.Emoji(emoji, (int)size);
+        var img = Image(go, sprite, Color.white);
         img.preserveAspect = true;
         return img;
     }
@@ -298,4 +304,40 @@ public static class ScreenKit
     /// <summary>A title line at the top of a window.</summary>
     public static UILabel WindowTitle(GameObject window, string key, float width, float y = -70, float size = VisualStyle.HeadingSize) =>
         Label(window, "Title", Top, new Vector2(0, y), new Vector2(width - 220, 100), "", size, TitleColor, key, title: true);
+}
+
+/// <summary>A label that shows the hint stock and follows every change of it.</summary>
+public sealed class HintCount : Component
+{
+    private UILabel? _label;
+
+    public override void OnEnable()
+    {
+        _label ??= GetComponent<UILabel>();
+        Core.PrefInfo.HintChanged += Show;
+        Show(Core.PrefInfo.TotalHint());
+    }
+
+    public override void OnDisable() => Core.PrefInfo.HintChanged -= Show;
+    public override void OnDestroy() => Core.PrefInfo.HintChanged -= Show;
+
+    private void Show(int total) { if (_label != null) _label.text = total.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+}
+
+/// <summary>A label that shows the coins held and follows every change of them.</summary>
+public sealed class CoinCount : Component
+{
+    private UILabel? _label;
+
+    public override void OnEnable()
+    {
+        _label ??= GetComponent<UILabel>();
+        Economy.CoinManager.CoinChanged += Show;
+        Show(Core.PrefInfo.GetCoin());
+    }
+
+    public override void OnDisable() => Economy.CoinManager.CoinChanged -= Show;
+    public override void OnDestroy() => Economy.CoinManager.CoinChanged -= Show;
+
+    private void Show(int total) { if (_label != null) _label.text = total.ToString(System.Globalization.CultureInfo.InvariantCulture); }
 }
