@@ -42,7 +42,8 @@ public static partial class ScreenLayout
             key: "/Result/HintPlus", icon: "light_bulb", fontSize: 56, iconSize: 88);
         p.getMoreHintBtn = more;
         Icon(more.gameObject, "AdIcon", "clapper_board", TopRight, new Vector2(18, 24), 64);
-        var mask = Fill(more.gameObject, "Mask", -6, -6, -6, -6);
+        // The mask lies over the button (not inside it), so it catches the taps the button would get.
+        var mask = Node(w, "GetMoreHintMask", Top, new Vector2(0, -754), new Vector2(632, 162));
         p.maskHintBtn = Image(mask, ScreenArt.Card(VisualStyle.PanelFill.WithAlpha(225), radius: 75), Color.white, raycast: true, sliced: true);
         Icon(mask, "Done", "check_mark_button", Center, Vector2.Zero, 90);
         mask.SetActive(false);
