@@ -68,7 +68,8 @@ public sealed class GameLoader : Component
         timer = 0f;
         while (timer < t)
         {
-            Bar(0.45f + 0.55f * timer / t);
+            // The bar never moves back: a load that got far in its first phase waits for the fill to catch up.
+            Bar(MathF.Max(loadingBar?.fillAmount ?? 0f, 0.45f + 0.55f * timer / t));
             timer += Time.deltaTime;
             yield return null;
         }
