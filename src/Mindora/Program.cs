@@ -35,7 +35,7 @@ public static class Program
                 RunMode.Script => o.Window ? RunScriptInWindow(o, errors) : ScriptPlay.RunHeadless(o, output, errors),
                 RunMode.Screenshot => TakeScreenshot(o, errors),
                 RunMode.Verify => LevelCheck.Run(o, output, errors),
-                RunMode.Solve => SolveBoard(o, errors),
+                RunMode.Solve => SolveBoard(o, output, errors),
                 _ => RunWindow(o, errors),
             };
         }
@@ -94,7 +94,8 @@ public static class Program
     }
 
     /// <summary>The car-escape solver on a board given on the command line.</summary>
-    private static int SolveBoard(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--solve", errors);
+    private static int SolveBoard(CommandLineOptions o, TextWriter output, TextWriter errors) =>
+        Mindora.Modes.Escape.EscapeSolveCommand.Run(o.SolveCars ?? "", o.SolveSize ?? 0, output, errors);
 
     /// <summary>Runs the start scene (or --scene) for the given frames without a window.</summary>
     private static int RunHeadless(CommandLineOptions o, TextWriter output, TextWriter errors)

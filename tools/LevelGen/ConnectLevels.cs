@@ -197,22 +197,13 @@ public static class ConnectLevels
 
         var root = new JsonObject
         {
-            ["root"] = new JsonObject
+            ["root"] = LevelFile.Root(level, "Board", new JsonArray(LevelFile.Component("ConnectController", new JsonObject
             {
-                ["name"] = $"Level {level}",
-                ["components"] = new JsonArray(new JsonObject
-                {
-                    ["type"] = "ConnectController",
-                    ["enabled"] = true,
-                    ["fields"] = new JsonObject
-                    {
-                        ["number"] = 2 * board.PairCount,
-                        ["pointSize"] = JsonText.Num(size),
-                        ["points"] = points,
-                    },
-                }),
-                ["children"] = new JsonArray(),
-            },
+                ["timeDelayFinish"] = 0.5,
+                ["number"] = 2 * board.PairCount,
+                ["pointSize"] = JsonText.Num(size),
+                ["points"] = points,
+            }))),
             ["walkthrough"] = steps,
         };
         return JsonText.Write(root);

@@ -4,10 +4,11 @@ namespace Mindora.Tools.LevelGen;
 
 /// <summary>
 /// Writes content/SnakeMode/Level 1..70.json and content/DotConnect/Level 1..60.json.
-/// Usage: LevelGen [--content DIR] [--check] | --bench
+/// Usage: LevelGen [--content DIR] [--check] | --bench | --play-bench
 ///   --content DIR  the content folder (default: "content" beside Mindora.sln above the working folder)
 ///   --check        write nothing; exit 1 when a shipped file differs from what would be written
 ///   --bench        time the covering-path search on 8x8 grids and write nothing
+///   --play-bench   time the play of the largest snake and dot-connect levels and write nothing
 /// </summary>
 public static class Program
 {
@@ -22,8 +23,9 @@ public static class Program
                 case "--content" when i + 1 < args.Length: content = args[++i]; break;
                 case "--check": check = true; break;
                 case "--bench": SearchBench.Run(); return 0;
+                case "--play-bench": PlayBench.Run(); return 0;
                 default:
-                    Console.Error.WriteLine($"LevelGen: unknown argument '{args[i]}'. Usage: LevelGen [--content DIR] [--check] | --bench");
+                    Console.Error.WriteLine($"LevelGen: unknown argument '{args[i]}'. Usage: LevelGen [--content DIR] [--check] | --bench | --play-bench");
                     return 2;
             }
         }

@@ -183,19 +183,24 @@ public static class SnakeLevels
         foreach (var c in path)
             dragPath.Add(JsonText.Vec(ox + c.Col * cs, oy + c.Row * cs));
 
+        // The head starts facing its first step.
+        int startAngle = 90;
+        if (path.Count > 1)
+        {
+            int dc = path[1].Col - path[0].Col, dr = path[1].Row - path[0].Row;
+            startAngle = dc > 0 ? 0 : dc < 0 ? 180 : dr > 0 ? 90 : 270;
+        }
+
         var root = new JsonObject
         {
-            ["root"] = new JsonObject
-            {
-                ["name"] = $"Level {level}",
-                ["components"] = new JsonArray(new JsonObject
+            ["root"] = LevelFile.Root(level, "Snake", new JsonArray(
+                LevelFile.Component("SnakeCreateLevel", fields),
+                LevelFile.Component("SnakeControl", new JsonObject
                 {
-                    ["type"] = "SnakeCreateLevel",
-                    ["enabled"] = true,
-                    ["fields"] = fields,
-                }),
-                ["children"] = new JsonArray(),
-            },
+                    ["startAngle"] = startAngle,
+                    ["delayTime"] = 0.2,
+                    ["timeHurting"] = 0.2,
+                }))),
             ["walkthrough"] = new JsonArray(
                 new JsonObject { ["wait"] = 0.5 },
                 new JsonObject

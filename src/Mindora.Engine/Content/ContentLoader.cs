@@ -313,6 +313,8 @@ public sealed class ContentLoader
         {
             var fields = Cloner.CopiedFields(type);
             foreach (var f in fields) if (f.Name == name) return f;
+            // A property kept in a serialised backing field ("color" kept in "_color") is set by its own name.
+            foreach (var f in fields) if (f.Name == "_" + name && f.IsDefined(typeof(SerializeFieldAttribute))) return f;
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
             {
                 var hidden = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);

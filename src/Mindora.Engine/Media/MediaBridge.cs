@@ -28,11 +28,48 @@ public static class MediaBridge
     /// <summary>"art/emoji/red_apple" (with or without ".svg") as a sprite one world unit tall.</summary>
     public static Sprite? LoadSprite(string contentPath)
     {
+        if (contentPath.StartsWith(ShapePrefix, StringComparison.Ordinal)) return LoadShape(contentPath);
         var path = contentPath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? contentPath : contentPath + ".svg";
         var img = Svgs.Rasterize(path, SpritePixels);
         var aspect = img.Aspect > 0 ? img.Aspect : (float)img.Image.Width / img.Image.Height;
         var worldSize = aspect >= 1 ? new Vector2(1f, 1f / aspect) : new Vector2(aspect, 1f);
         return Sprite.FromRgba(img.Image.Pixels, img.Image.Width, img.Image.Height, worldSize, contentPath);
+    }
+
+    /// <summary>Content paths of the plain shapes drawn by code, tinted by a renderer's colour and stretched by its size.</summary>
+    public const string ShapePrefix = "shape/";
+
+    /// <summary>
+    /// "shape/rect" (a card: corners 0.08 units), "shape/panel" (corners 0.15 units), "shape/circle"
+    /// (one unit across) and "shape/box" (square corners), all white. The rounded ones are sliced, so
+    /// their corners keep their size however far a renderer stretches them. Null for another name.
+    /// </summary>
+    public static Sprite? LoadShape(string contentPath)
+    {
+        const float ppu = 200f;
+        Sprite Rounded(float radiusWorld)
+        {
+            int r = (int)MathF.Round(radiusWorld * ppu);
+            int side = r * 2 + 4;
+            var img = ShapeArt.RoundedRect(new ShapeStyle { Fill = ColorRgba.White, CornerRadius = r }, side, side).Image;
+            var s = Sprite.FromRgba(img.Pixels, img.Width, img.Height, ppu, contentPath);
+            s.border = new Vector4(r + 1, r + 1, r + 1, r + 1);
+            return s;
+        }
+        switch (contentPath[ShapePrefix.Length..])
+        {
+            case "rect": return Rounded(0.08f);
+            case "panel": return Rounded(0.15f);
+            case "circle":
+            {
+                var img = ShapeArt.Circle(new ShapeStyle { Fill = ColorRgba.White }, SpritePixels).Image;
+                return Sprite.FromRgba(img.Pixels, img.Width, img.Height, new Vector2(1f, 1f), contentPath);
+            }
+            case "box":
+                return Sprite.Solid(8, 8, Color.white, 8f, contentPath);
+            default:
+                return null;
+        }
     }
 }
 

@@ -107,7 +107,8 @@ public sealed class RgbaImage
                 {
                     var sc = source.Pixels[srcRow + c] * sa;
                     var dc = Pixels[dstRow + c] * da * (255 - sa) / 255;
-                    Pixels[dstRow + c] = (byte)((sc + dc + outA / 2) / outA);
+                    // The floored alpha can leave the quotient just above 255 for bright colours.
+                    Pixels[dstRow + c] = (byte)Math.Min(255, (sc + dc + outA / 2) / outA);
                 }
                 Pixels[dstRow + 3] = (byte)outA;
             }

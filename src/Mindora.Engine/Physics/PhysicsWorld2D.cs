@@ -224,7 +224,9 @@ public sealed class PhysicsWorld2D
         else
         {
             body = SyncOwnBody(c);
-            rel = ScaleOf(c.transform);
+            // The full map from the object into its body frame, so a collider on an object turned over
+            // (a y or x rotation of 180 degrees) is mirrored the way its picture is.
+            rel = Mirrored(c.transform) ? Affine2.Relative(c.transform.localToWorldMatrix, body.Position.ToN(), body.Rotation) : ScaleOf(c.transform);
         }
 
         var hash = c.ShapeHash();
@@ -251,6 +253,12 @@ public sealed class PhysicsWorld2D
             c._builtBounce = bounce;
             foreach (var f in c._fixtures) { f.Friction = friction; f.Restitution = bounce; }
         }
+    }
+
+    private static bool Mirrored(Transform t)
+    {
+        var m = t.localToWorldMatrix;
+        return m.M11 * m.M22 - m.M12 * m.M21 < 0;
     }
 
     private static Affine2 ScaleOf(Transform t)

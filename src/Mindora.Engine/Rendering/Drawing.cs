@@ -82,7 +82,14 @@ public static class RenderRegistry
     public static IReadOnlyList<IRenderable> Extra => _extra;
     public static void Register(IRenderable r) { if (!_extra.Contains(r)) _extra.Add(r); }
     public static void Unregister(IRenderable r) => _extra.Remove(r);
-    public static void Clear() => _extra.Clear();
+    public static void Clear() { _extra.Clear(); _overlay.Clear(); }
+
+    private static readonly List<IRenderable> _overlay = new();
+
+    /// <summary>World renderables drawn after the interface, over every panel (win fireworks), in the order they joined.</summary>
+    public static IReadOnlyList<IRenderable> Overlay => _overlay;
+    public static void RegisterOverlay(IRenderable r) { if (!_overlay.Contains(r)) _overlay.Add(r); }
+    public static void UnregisterOverlay(IRenderable r) => _overlay.Remove(r);
 }
 
 /// <summary>A surface that draws nothing (headless frames that still run the drawing pass).</summary>

@@ -74,6 +74,18 @@ public static class SceneRenderer
         }
         surface.Transform = Matrix3x2.Identity;
         UIRenderer.Draw(surface);
+        var overlay = RenderRegistry.Overlay;
+        if (overlay.Count > 0 && scene != null)
+        {
+            surface.Transform = WorldToReference();
+            for (int i = 0; i < overlay.Count; i++)
+            {
+                var r = overlay[i];
+                try { if (r.IsVisible) r.Draw(surface); }
+                catch (Exception e) when (!EngineErrors.Rethrow) { ReportDrawFault(r, e); }
+            }
+            surface.Transform = Matrix3x2.Identity;
+        }
     }
 
     private static void ReportDrawFault(IRenderable r, Exception e)

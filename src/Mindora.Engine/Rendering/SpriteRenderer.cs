@@ -14,9 +14,14 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
     public bool flipX, flipY;
     public int sortingOrder;
     public string sortingLayerName = SortingLayers.Default;
+    /// <summary>Whether a <see cref="SpriteMask"/> clips this sprite.</summary>
+    public SpriteMaskInteraction maskInteraction;
 
     /// <summary>The drawn size in world units at scale 1; zero means the sprite's own size.</summary>
     public Vector2 size;
+
+    /// <summary>How much of the picture shows, from its left edge (a progress bar): 1 all, 0 nothing.</summary>
+    public float fillAmount = 1f;
 
     public Color color { get => _color; set => _color = value; }
 
@@ -60,11 +65,66 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
     public void Draw(IDrawSurface surface)
     {
         if (sprite == null) return;
+        if (maskInteraction == SpriteMaskInteraction.None) { DrawSprite(surface); return; }
+        var b = bounds;
+        Span<Rect> clips = stackalloc Rect[4];
+        int n = SpriteMask.ClipRects(gameObject, maskInteraction, sortingOrder, Rect.MinMax(b.min.X, b.min.Y, b.max.X, b.max.Y), surface.Transform, clips);
+        if (n < 0) { DrawSprite(surface); return; }
+        for (int i = 0; i < n; i++)
+        {
+            surface.PushClip(clips[i]);
+            DrawSprite(surface);
+            surface.PopClip();
+        }
+    }
+
+    private void DrawSprite(IDrawSurface surface)
+    {
+        if (sprite == null) return;
+        if (sprite.border != Vector4.Zero && !flipX && !flipY) { DrawSliced(surface, sprite); return; }
         Corners(out var bl, out var br, out var tr, out var tl);
         var uv = UvRect.Full;
+        var fill = Math.Clamp(fillAmount, 0f, 1f);
+        if (fill <= 0f) return;
+        if (fill < 1f)
+        {
+            // Cut from the right: the left part of the box shows the left part of the picture.
+            br = bl + (br - bl) * fill;
+            tr = tl + (tr - tl) * fill;
+            uv.u1 = fill;
+        }
         // The box is mirrored about the origin and the picture turned over inside it.
         if (flipX) (uv.u0, uv.u1) = (uv.u1, uv.u0);
         if (flipY) (uv.v0, uv.v1) = (uv.v1, uv.v0);
         surface.DrawQuad(sprite, bl, br, tr, tl, uv, _color);
+    }
+
+    /// <summary>
+    /// A sliced sprite (one with a <see cref="Sprite.border"/>) keeps its corners at their own world size
+    /// and stretches only the edges and the middle, so a rounded card stays round at any size.
+    /// </summary>
+    private void DrawSliced(IDrawSurface surface, Sprite sp)
+    {
+        var s = drawSize;
+        var p = sp.pivot;
+        var b = sp.border;
+        float k = 1f / sp.pixelsPerUnit;
+        float l = b.X * k, bo = b.Y * k, ri = b.Z * k, t = b.W * k;
+        if (l + ri > s.X && l + ri > 0) { var f = s.X / (l + ri); l *= f; ri *= f; }
+        if (bo + t > s.Y && bo + t > 0) { var f = s.Y / (bo + t); bo *= f; t *= f; }
+        float x0 = -p.X * s.X, x1 = (1 - p.X) * s.X, y0 = -p.Y * s.Y, y1 = (1 - p.Y) * s.Y;
+        Span<float> xs = stackalloc float[] { x0, x0 + l, x1 - ri, x1 };
+        Span<float> ys = stackalloc float[] { y0, y0 + bo, y1 - t, y1 };
+        Span<float> us = stackalloc float[] { 0, b.X / sp.width, 1 - b.Z / sp.width, 1 };
+        Span<float> vs = stackalloc float[] { 1, 1 - b.Y / sp.height, b.W / sp.height, 0 }; // v runs from the top
+        var m = transform.localToWorldMatrix;
+        Vector2 W(float x, float y) => Xy(Vector3.Transform(new Vector3(x, y, 0), m));
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (xs[i + 1] - xs[i] <= 0 || ys[j + 1] - ys[j] <= 0) continue;
+                surface.DrawQuad(sp, W(xs[i], ys[j]), W(xs[i + 1], ys[j]), W(xs[i + 1], ys[j + 1]), W(xs[i], ys[j + 1]),
+                    new UvRect(us[i], vs[j + 1], us[i + 1], vs[j]), _color);
+            }
     }
 }

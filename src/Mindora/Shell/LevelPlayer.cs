@@ -41,6 +41,8 @@ public static class LevelPlayer
         GameController.LevelLost += OnLost;
         var oldFind = ScriptHooks.FindObject;
         ScriptHooks.FindObject = FindInLevel;
+        var oldWon = ScriptHooks.Condition("won");
+        ScriptHooks.RegisterCondition("won", () => won);
         var oldScene = Scene.Current;
         var scene = new Scene(MainScene.Name);
         Scene.Current = scene;
@@ -75,6 +77,7 @@ public static class LevelPlayer
             GameController.LevelWon -= OnWon;
             GameController.LevelLost -= OnLost;
             ScriptHooks.FindObject = oldFind;
+            if (oldWon != null) ScriptHooks.RegisterCondition("won", oldWon); else ScriptHooks.UnregisterCondition("won");
             scene.Unload();
             Scene.Current = oldScene;
             Time.timeScale = 1f;

@@ -125,6 +125,9 @@ public class BrainQuizLevelMap : LevelMap
 
     public static void ClearHintSubscribers() => OnShowHint = null;
 
+    /// <summary>Raised after the text of an escape hint is shown (the escape board then shows its solution move by move).</summary>
+    public static event Action? OnEscapeHint;
+
     public override void Init()
     {
         if (isInit) return;
@@ -221,6 +224,7 @@ public class BrainQuizLevelMap : LevelMap
                 break;
             case HintType.EscapeBlock:
                 HintPanel.Instance?.SetUp(Localization.Text("/Hint/EscapeBlock"), false);
+                OnEscapeHint?.Invoke();
                 break;
             case HintType.MoveCat:
                 HintPanel.Instance?.SetUp(Localization.Text("/Hint/MoveCat"), false);

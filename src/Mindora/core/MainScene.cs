@@ -34,7 +34,7 @@ public static class MainScene
         var sound = Child(managers, "SoundManager");
         Child(sound, "SfxPlayer"); Child(sound, "MusicPlayer");
         sound.AddComponent(new SoundManager());
-        Child(managers, "EffectManager").AddComponent(new EffectManager());
+        EffectTemplates.Build(Child(managers, "EffectManager"));
         Child(managers, "BackButtonController").AddComponent(new BackButtonController());
 
         var ui = Asleep("Panels");

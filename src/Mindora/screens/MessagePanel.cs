@@ -67,13 +67,16 @@ public sealed class CountPanel : Component
 {
     [NonSerializedState] public int current;
     public int target;
-    public UILabel? countText;
+    /// <summary>Where the number shows: an interface label or a label standing in the level.</summary>
+    public Component? countText;
 
     [ContentCallable]
     public void UpdateText(int dir)
     {
         current += dir;
-        if (countText != null) countText.text = current.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var shown = current.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (countText is UILabel ui) ui.text = shown;
+        else if (countText is WorldLabel world) world.text = shown;
     }
 
     [ContentCallable]

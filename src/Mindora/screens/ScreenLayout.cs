@@ -76,21 +76,38 @@ public static partial class ScreenLayout
         }
     }
 
-    /// <summary>The firework bursts over the screens, handed to the effect manager.</summary>
+    /// <summary>The win effects, drawn over the screens and running on real time, handed to the effect manager.</summary>
     private static void BuildEffects(GameObject panels)
     {
         var root = new GameObject("Effects", panels.scene);
-        root.AddComponent(new Canvas { sortingOrder = 40 });
-        var spark = ScreenArt.Circle(ColorRgba.White, 32);
-        var paper = ScreenArt.Card(ColorRgba.White, radius: 4);
-        FireworkBurst Burst(string name, Vector2 at, float delay)
+        ParticleSystem Make(string name, Vector3 at, ParticlePreset preset, bool loop, float duration)
         {
-            var go = Node(root, name, BottomLeft, at, new Vector2(10, 10));
-            var f = go.AddComponent(new FireworkBurst { spark = spark, confetti = paper, delay = delay });
-            return f;
+            var go = new GameObject(name, panels.scene);
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = at;
+            // Woken here, so the preset is in place before the settings below adjust it.
+            go.SetActive(false);
+            var ps = go.AddComponent(new ParticleSystem { preset = preset, playOnAwake = false, drawOverInterface = true, useUnscaledTime = true });
+            go.SetActive(true);
+            ps.loop = loop;
+            ps.duration = duration;
+            ps.drawOverInterface = true;
+            ps.useUnscaledTime = true;
+            foreach (var child in go.GetComponentsInChildren<ParticleSystem>(true))
+            {
+                child.drawOverInterface = true;
+                child.useUnscaledTime = true;
+            }
+            return ps;
         }
-        var win = new[] { Burst("WinBurstLeft", new Vector2(230, 1560), 0f), Burst("WinBurstRight", new Vector2(860, 1500), 0.3f), Burst("WinBurstTop", new Vector2(560, 1780), 0.6f) };
-        var level = new[] { Burst("LevelBurstLeft", new Vector2(300, 1150), 0f), Burst("LevelBurstRight", new Vector2(790, 1250), 0.2f) };
+        // The win screen: a few rockets bursting above the window, and confetti falling from the top.
+        var win = new[]
+        {
+            Make("WinFireworks", new Vector3(0, -5.3f, 0), ParticlePreset.Fireworks, false, 1.3f),
+            Make("WinConfetti", new Vector3(0, 5.4f, 0), ParticlePreset.Confetti, false, 1.2f),
+        };
+        // The in-level win: rockets while the win screen comes.
+        var level = new[] { Make("LevelFireworks", new Vector3(0, -5.3f, 0), ParticlePreset.Fireworks, false, 1.3f) };
         var effects = panels.scene?.FindObjectOfType<EffectManager>(true);
         if (effects != null)
         {

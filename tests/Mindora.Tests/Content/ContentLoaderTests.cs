@@ -140,6 +140,18 @@ public class ContentLoaderTests : ContentTest
         Assert.Empty(template.transform.Find("Board")!.gameObject.GetComponent<Door>()!.calls);
     }
 
+    [Theory]
+    [InlineData("color")]
+    [InlineData("_color")]
+    public void A_property_kept_in_a_serialised_field_is_set_by_either_name(string key)
+    {
+        Registry.Register(typeof(SpriteRenderer));
+        Write("Test/Tint", "{ \"root\": { \"name\": \"T\", \"components\": [ { \"type\": \"SpriteRenderer\", \"fields\": { \"" + key + "\": \"#FF000080\" } } ] } }");
+        var sr = Resources.Load("Test/Tint").GetComponent<SpriteRenderer>()!;
+        Assert.Equal(1f, sr.color.r);
+        Assert.Equal(0.5f, sr.color.a, 2);
+    }
+
     [Fact]
     public void The_cache_reads_a_file_once_and_counts_levels_without_gaps()
     {

@@ -81,3 +81,22 @@ public class SolveCommandTests
         Assert.Equal((5, 5), (Board.Width, Board.Height));
     }
 }
+
+/// <summary>The game's own command line hands --solve to the solver.</summary>
+[Collection("engine")]
+public class SolveCommandLineTests : Mindora.Tests.Engine.EngineTest
+{
+    [Theory]
+    [InlineData("H(2,0,2) V(2,3,2) H(4,3,2)", "5", 0, "moves: 2\ncar 1 to row 0\ncar 0 to column 4\n", "")]
+    [InlineData("H(2,1,2) V(0,0,2) V(0,2,2) H(0,3,2) V(1,3,2) V(1,4,2) V(2,0,2) V(3,1,2) V(3,4,2) H(4,2,2)", "5", 1, "no solution\n", "")]
+    [InlineData("H(2,0,2) Q", "5", 2, "", "error: --solve: cannot read car 1")]
+    [InlineData("H(2,0,2)", "7", 2, "", "error: --size must be 5 or 6")]
+    public void The_game_solves_a_board_given_on_the_command_line(string cars, string size, int code, string output, string error)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Assert.Equal(code, Mindora.Program.Run(new[] { "--solve", cars, "--size", size }, o, e));
+        Assert.Equal(output, o.ToString().Replace("\r\n", "\n"));
+        Assert.StartsWith(error, e.ToString());
+    }
+}

@@ -30,14 +30,26 @@ internal static class ShippedLevels
         return doc.RootElement.Clone();
     }
 
-    /// <summary>The fields of the one component of the level root, after checking its type and the root's name.</summary>
+    /// <summary>
+    /// The fields of the mode's component, after checking the level's frame: a root named "Level n"
+    /// carrying the level map, its "Map" template with "Dynamic" and "Static" parts, and the mode's
+    /// object in "Dynamic" carrying the component.
+    /// </summary>
     public static JsonElement Fields(JsonElement level, string type, int n)
     {
         var root = level.GetProperty("root");
         Assert.Equal($"Level {n}", root.GetProperty("name").GetString());
-        var comps = root.GetProperty("components");
-        Assert.Equal(1, comps.GetArrayLength());
-        Assert.Equal(type, comps[0].GetProperty("type").GetString());
+        var rootComps = root.GetProperty("components");
+        Assert.Equal(1, rootComps.GetArrayLength());
+        Assert.Equal("BrainQuizLevelMap", rootComps[0].GetProperty("type").GetString());
+        var map = root.GetProperty("children")[0];
+        Assert.Equal("Map", map.GetProperty("name").GetString());
+        var parts = map.GetProperty("children");
+        Assert.Equal("Dynamic", parts[0].GetProperty("name").GetString());
+        Assert.Equal("Static", parts[1].GetProperty("name").GetString());
+        var board = parts[0].GetProperty("children")[0];
+        var comps = board.GetProperty("components").EnumerateArray().Where(c => c.GetProperty("type").GetString() == type).ToList();
+        Assert.Single(comps);
         return comps[0].GetProperty("fields");
     }
 
