@@ -139,18 +139,23 @@ public static class ScreenScenes
     {
         if (_installed) return;
         _installed = true;
-        MainScene.BuildPanels ??= ScreenLayout.Build;
         Shell.GameScenes.Builders[LoadingScene.Name] = LoadingScene.Build;
         Shell.GameScenes.Builders[MainScene.Name] = BuildMain;
         ScreenshotStates.Register();
     }
 
-    /// <summary>The main scene of a run: the game's components known to content, the stored language, the laid-out panels.</summary>
+    /// <summary>
+    /// The main scene of a run: the game's components known to content, the stored language, and the
+    /// panels laid out by <see cref="ScreenLayout.Build"/>. (Headless level checks build the main scene
+    /// themselves, with whatever panels they choose.)
+    /// </summary>
     public static void BuildMain(Scene scene)
     {
         Shell.GameContent.Prepare();
         if (Services.Localization.CurrentLanguage == null) Services.Localization.SwitchToStoredLanguage();
-        MainScene.BuildPanels ??= ScreenLayout.Build;
-        MainScene.Build(scene);
+        var before = MainScene.BuildPanels;
+        MainScene.BuildPanels = ScreenLayout.Build;
+        try { MainScene.Build(scene); }
+        finally { MainScene.BuildPanels = before; }
     }
 }
