@@ -224,7 +224,7 @@ public static class ScreenKit
         {
             float left = icon != null ? (iconSize > 0 ? iconSize : Math.Min(h - style.LipHeight - 24, 72)) + 40 : 28;
             var l = Label(content, "Caption", Center, new Vector2((left - 28) / 2, 0), new Vector2(w - left - 28, h - style.LipHeight - 12),
-                caption ?? "", fontSize, Color.white, key, title: true, outline: 2, outlineColor: outline);
+                caption ?? "", fontSize, Color.white, key, title: true, outline: 2, outlineColor: outline, wrap: false);
             _ = l;
         }
         return btn;

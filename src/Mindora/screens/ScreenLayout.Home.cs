@@ -47,12 +47,12 @@ public static partial class ScreenLayout
         Button(go, "PlayButton", Center, new Vector2(0, -200), new Vector2(600, 180), VisualStyle.PrimaryButton, home.PlayNow,
             key: "/Common/PlayText", icon: "glyph:Play", fontSize: 72, iconSize: 88);
 
-        for (int i = 0; i < 3; i++) BuildModeButton(go, (GameMode)(i + 1), new Vector2(-335 + 335 * i, -470));
+        for (int i = 0; i < 3; i++) BuildModeButton(go, (GameMode)(i + 1), new Vector2(-335 + 335 * i, -465));
 
-        Button(go, "SelectLevelButton", Center, new Vector2(0, -700), new Vector2(540, 130), VisualStyle.SecondaryButton,
+        Button(go, "SelectLevelButton", Center, new Vector2(0, -712), new Vector2(560, 124), VisualStyle.SecondaryButton,
             home.OnClickSelectLevel, key: "/Pause/SelectLevel", icon: "card_index_dividers", fontSize: 44);
 
-        home.notiUpdate = Label(go, "NotiUpdate", Bottom, new Vector2(0, 130), new Vector2(900, 60), "", VisualStyle.SmallSize + 4, ScreenArt.C(VisualStyle.Ink.Mix(VisualStyle.Muted, 0.5f)));
+        home.notiUpdate = Label(go, "NotiUpdate", Bottom, new Vector2(0, 122), new Vector2(900, 60), "", VisualStyle.SmallSize + 4, ScreenArt.C(VisualStyle.Ink.Mix(VisualStyle.Muted, 0.5f)));
         var timer = Node(go, "Countdown", Bottom, new Vector2(0, 50), new Vector2(300, 70));
         Icon(timer, "Icon", "alarm_clock", Left, new Vector2(0, 0), 60);
         home.homeCountdownText = Label(timer, "Time", Left, new Vector2(70, 0), new Vector2(230, 64), "", VisualStyle.HudSize, Ink, bold: true, wrap: false);

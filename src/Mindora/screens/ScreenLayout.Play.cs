@@ -20,10 +20,10 @@ public static partial class ScreenLayout
         ui.normalColorText = Ink;
 
         RoundButton(go, "RetryButton", BottomLeft, new Vector2(36, 44), 132, VisualStyle.SecondaryButton, ui.Retry, "glyph:Retry");
-        var skip = Button(go, "SkipButton", BottomRight, new Vector2(-372, 44), new Vector2(300, 132), VisualStyle.SuccessButton, ui.Skip,
+        var skip = Button(go, "SkipButton", BottomRight, new Vector2(-320, 44), new Vector2(360, 132), VisualStyle.SuccessButton, ui.Skip,
             key: "/Result/SkipText", icon: "clapper_board", fontSize: 44);
         _ = skip;
-        var hint = Button(go, "HintButton", BottomRight, new Vector2(-36, 44), new Vector2(300, 132), VisualStyle.PrimaryButton, ui.Hint,
+        var hint = Button(go, "HintButton", BottomRight, new Vector2(-36, 44), new Vector2(260, 132), VisualStyle.PrimaryButton, ui.Hint,
             caption: "0", icon: "light_bulb", fontSize: 56, iconSize: 84);
         ui.hintButton = hint.gameObject;
         ui.totalHintText = hint.transform.Find("Content/Caption")!.gameObject.GetComponent<UILabel>();

@@ -34,7 +34,7 @@ public static partial class ScreenLayout
         Label(w, "Title", Top, new Vector2(0, -170), new Vector2(800, 130), "", 96, Gold, "/Result/YouWinText", title: true,
             outline: 5, outlineColor: ScreenArt.C(VisualStyle.InkOutline));
         p.iqText = Label(w, "IQText", Top, new Vector2(0, -300), new Vector2(700, 120), "IQ: 0", 84, TitleColor, title: true);
-        p.winText = Label(w, "WinText", Top, new Vector2(0, -440), new Vector2(840, 300), "", VisualStyle.BodySize + 2, Ink);
+        p.winText = Label(w, "WinText", Top, new Vector2(0, -440), new Vector2(790, 300), "", VisualStyle.BodySize + 2, Ink);
         p.textForNewMode = Label(w, "TextForNewMode", Top, new Vector2(0, -470), new Vector2(820, 200), "", 68, ScreenArt.C(VisualStyle.Primary), title: true);
 
         // One more hint for a rewarded ad; covered by the mask once received.

@@ -104,7 +104,6 @@ public static partial class ScreenLayout
         var win = new[]
         {
             Make("WinFireworks", new Vector3(0, -5.3f, 0), ParticlePreset.Fireworks, false, 1.3f),
-            Make("WinConfetti", new Vector3(0, 5.4f, 0), ParticlePreset.Confetti, false, 1.2f),
         };
         // The in-level win: rockets while the win screen comes.
         var level = new[] { Make("LevelFireworks", new Vector3(0, -5.3f, 0), ParticlePreset.Fireworks, false, 1.3f) };

@@ -15,17 +15,41 @@ public static class ScreenshotStates
     public static void Register()
     {
         var states = GameScenes.ScreenshotStates;
-        states["home"] = (MainScene.Name, Home);
-        states["levels"] = (MainScene.Name, Levels);
-        states["pause"] = (MainScene.Name, Pause);
-        states["level:*"] = (MainScene.Name, () => { var (m, n) = Parse(); Level(m, n); });
-        states["win:*"] = (MainScene.Name, () => { var (m, n) = Parse(); Win(m, n); });
+        void Add(string name, Action prepare)
+        {
+            states[name] = (MainScene.Name, () => { UseAskedLanguage(); prepare(); });
+            // "home@ar": the same state in another language.
+            if (!name.EndsWith('*')) states[name + "@*"] = states[name];
+        }
+        Add("home", Home);
+        Add("levels", Levels);
+        Add("pause", Pause);
+        Add("level:*", () => { var (m, n) = Parse(); Level(m, n); });
+        Add("win:*", () => { var (m, n) = Parse(); Win(m, n); });
+        Add("hint", () => { Level(GameMode.BrainQuiz, 1); LevelMap.Current?.ShowHint(); });
+        Add("nohints", () => { Level(GameMode.BrainQuiz, 1); OverHintPanel.Instance?.SetUp(false); });
+        Add("finish:*", () => { var (m, _) = Parse(); Level(GameMode.BrainQuiz, 1); GameUI.Instance?.Deactive(); FinishChallengePanel.Instance?.SetUp(m); });
+        Add("endless", () => { CallOffStartUp(); FinishEndlessPanel.Instance?.SetUp(Services.Localization.Text("/Common/AvailableNextUpdateText")); });
+    }
+
+    /// <summary>The language after "@" in the state's name ("pause@gm"), made the player's language.</summary>
+    private static void UseAskedLanguage()
+    {
+        var name = Mindora.Program.Options.Scene ?? "";
+        var at = name.LastIndexOf('@');
+        if (at < 0) return;
+        var code = name[(at + 1)..];
+        if (!Services.Localization.LanguageCodes.Contains(code)) return;
+        Mindora.Engine.Storage.Prefs.SetString(PrefKeys.Language, code);
+        Services.Localization.SwitchLanguage(code);
     }
 
     /// <summary>The mode and level of a "level:Mode:N" or "win:Mode:N" name (the main mode's level 1 when not given).</summary>
     public static (GameMode mode, int level) Parse(string? name = null)
     {
         name ??= Mindora.Program.Options.Scene ?? "";
+        var at = name.LastIndexOf('@');
+        if (at >= 0) name = name[..at];
         var parts = name.Split(':');
         var mode = GameMode.BrainQuiz;
         int level = 1;
