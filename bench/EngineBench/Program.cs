@@ -23,6 +23,8 @@ public static class Program
         FrameCost(drawPass: false);
         FrameCost(drawPass: true);
         TreeCopy();
+        DemoFrame(drawPass: false);
+        DemoFrame(drawPass: true);
         return 0;
     }
 
@@ -141,6 +143,50 @@ public static class Program
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
         Array.Sort(times);
         Console.WriteLine($"instantiate a {objects}-object tree: median {times[times.Length / 2]:0.0} us, p99 {times[(int)(times.Length * 0.99)]:0.0} us, {allocated / times.Length / 1024.0:0.0} KiB allocated per copy (with its destruction and a frame)");
+        scene.Unload();
+        Scene.Current = null;
+    }
+
+    /// <summary>
+    /// The demo scene without a window: physics (a box, a ramp, a hinged rope), a skeletal dog,
+    /// fireworks with sparks and crackle, sparkles, lines and the interface, per frame.
+    /// </summary>
+    private static void DemoFrame(bool drawPass)
+    {
+        const int Warm = 300, Measured = 3000;
+        var host = new HeadlessHost();
+        var scene = new Scene("demo");
+        Scene.Current = scene;
+        Mindora.Demo.DemoScene.Build(scene);
+        var surface = new NullDrawSurface();
+        if (drawPass) host.Platform.OnRender = s => { surface.ResetCounts(); SceneRenderer.Draw(s, surface); };
+        host.Frames(Warm);
+        GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        var times = new double[Measured];
+        var sw = new Stopwatch();
+        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        int maxParticles = 0;
+        var systems = scene.FindObjectsOfType<ParticleSystem>(true);
+        for (int i = 0; i < Measured; i++)
+        {
+            sw.Restart();
+            host.Host.Step();
+            sw.Stop();
+            times[i] = sw.Elapsed.TotalMicroseconds;
+            if (i % 100 == 0)
+            {
+                int n = 0;
+                foreach (var ps in systems) n += ps.particleCount;
+                maxParticles = Math.Max(maxParticles, n);
+            }
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+        int gcs = GC.CollectionCount(0) - gcBefore;
+        Array.Sort(times);
+        Console.WriteLine($"demo scene {(drawPass ? "step + drawing pass" : "step only"),-20}: median {times[Measured / 2],7:0.0} us, p99 {times[(int)(Measured * 0.99)],7:0.0} us, " +
+                          $"{(double)allocated / Measured,8:0.0} bytes/frame allocated, {gcs} gen0 collections in {Measured} frames, up to {maxParticles} particles alive" +
+                          (drawPass ? $" ({SceneRenderer.LastWorldCount} world renderables, {surface.Quads} quads and {surface.Triangles} triangles a frame)" : ""));
         scene.Unload();
         Scene.Current = null;
     }

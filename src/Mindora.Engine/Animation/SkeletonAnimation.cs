@@ -565,7 +565,8 @@ public sealed class SkeletonAnimation : Component
     public bool startingLoop = true;
     /// <summary>The speed of every animation (2 plays twice as fast).</summary>
     public float timeScale = 1f;
-    [SerializeField] private int _sortingOrder;
+    /// <summary>The draw order of the whole character (each part adds its own order to it).</summary>
+    public int sortingOrder;
     public string sortingLayerName = SortingLayers.Default;
     public bool useUnscaledTime;
     /// <summary>Tints every part.</summary>
@@ -594,12 +595,10 @@ public sealed class SkeletonAnimation : Component
     /// <summary>True once the skeleton is built and can play.</summary>
     public bool valid => _state != null;
 
-    /// <summary>The draw order of the whole character (each part adds its own order to it).</summary>
-    public int sortingOrder
-    {
-        get => _sortingOrder;
-        set { _sortingOrder = value; ApplySorting(); }
-    }
+    private int _appliedOrder = int.MinValue;
+
+    /// <summary>Sets the draw order of the whole character at once.</summary>
+    public void SetSortingOrder(int order) { sortingOrder = order; ApplySorting(); }
 
     public override void Awake() => Initialize(false);
 
@@ -665,12 +664,13 @@ public sealed class SkeletonAnimation : Component
 
     private void ApplySorting()
     {
+        _appliedOrder = sortingOrder;
         if (_data == null) return;
         for (int i = 0; i < _renderers.Length; i++)
         {
             var r = _renderers[i];
             if (r == null || r.IsDestroyed) continue;
-            r.sortingOrder = _sortingOrder + _data.parts[i].order;
+            r.sortingOrder = sortingOrder + _data.parts[i].order;
             r.sortingLayerName = sortingLayerName;
         }
     }
@@ -702,6 +702,7 @@ public sealed class SkeletonAnimation : Component
     public override void Update()
     {
         if (_state == null) return;
+        if (_appliedOrder != sortingOrder) ApplySorting();
         float dt = (useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * timeScale;
         if (dt <= 0f) return;
         _state.Update(dt);

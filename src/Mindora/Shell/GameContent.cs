@@ -13,6 +13,7 @@ public static class GameContent
         // Level files name pictures by content path ("art/emoji/fire", "shape/rect"); without a window
         // the sprite is a stand-in of the same size.
         if (!AssetResolver.Handles(typeof(Sprite))) AssetResolver.Register<Sprite>(Sprite.Load);
+        if (!AssetResolver.Handles(typeof(Mindora.Engine.Audio.PcmClip))) AssetResolver.Register<Mindora.Engine.Audio.PcmClip>(ResolveClip);
         if (_prepared) return;
         _prepared = true;
         // Level files name pictures by content path ("art/emoji/fire", "shape/rect"); without a window
@@ -25,6 +26,27 @@ public static class GameContent
             return (e.Content, Mindora.Services.Localization.CurrentDefaultFont);
         };
         WorldLabel.LanguageStamp = () => Mindora.Services.Localization.CurrentLanguage;
+    }
+
+    /// <summary>
+    /// A sound named in a level file: an effect by its identifier ("eat" or "sfx/eat"), a named clip
+    /// ("appearClip", "clips/flyClip") or one of a group ("groups/win/0").
+    /// </summary>
+    public static Mindora.Engine.Audio.PcmClip? ResolveClip(string path)
+    {
+        var bank = Mindora.Services.SoundManager.DefaultBank ??= Mindora.Services.SoundManager.LoadDefaultBank();
+        var p = path.Trim('/');
+        if (p.StartsWith("sfx/", StringComparison.Ordinal)) p = p[4..];
+        if (p.StartsWith("clips/", StringComparison.Ordinal)) p = p[6..];
+        if (p == "appearClip") return bank.appearClip;
+        if (p == "flyClip") return bank.flyClip;
+        var parts = p.Split('/');
+        if (parts.Length == 3 && parts[0] == "groups" && int.TryParse(parts[2], out var i))
+        {
+            var group = parts[1] switch { "win" => bank.winClips, "lose" => bank.loseClips, "coin" => bank.coinClips, "water" => bank.waterClip, _ => Array.Empty<Mindora.Engine.Audio.PcmClip>() };
+            return i >= 0 && i < group.Length ? group[i] : null;
+        }
+        return p.Length > 0 && char.IsLetter(p[0]) && Enum.TryParse<Mindora.Services.SFX>(p, out var id) ? bank.GetClip(id) : null;
     }
 
     /// <summary>Reads levels and templates from another content folder (tests); null goes back to the game's own.</summary>

@@ -236,7 +236,7 @@ public class AnimSkeletonControl : Component
 
     [ContentCallable] public void FixTimeScale(float factor) { if (anim != null) anim.timeScale = factor; }
 
-    [ContentCallable] public void ChangeSortingOrder(int order) { if (anim != null) anim.sortingOrder = order; }
+    [ContentCallable] public void ChangeSortingOrder(int order) => anim?.SetSortingOrder(order);
 }
 
 /// <summary>Frame-by-frame sprites: a picture by index, and idle animations that start at a random moment.</summary>

@@ -134,6 +134,9 @@ public class CheckInsideShape : Component
     public float timer = 0.5f;
     public float timeDelay = 0.5f;
 
+    // The points still uncovered in a check, kept between frames so a check makes no garbage.
+    private readonly List<Vector2> _left = new();
+
     public override void Start()
     {
         trans = transform;
@@ -146,7 +149,9 @@ public class CheckInsideShape : Component
     /// <summary>True when every point is covered now; otherwise the hold starts over.</summary>
     public bool Check()
     {
-        var left = new List<Vector2>(listPoints);
+        var left = _left;
+        left.Clear();
+        left.AddRange(listPoints);
         foreach (var shape in listPols)
         {
             if (shape == null || shape.IsDestroyed) continue;

@@ -39,7 +39,7 @@ public class SkeletonAnimationTests : EngineTest
     public void Parts_are_built_as_child_objects_with_sprites_in_sorting_order()
     {
         var sk = Make();
-        sk.sortingOrder = 10;
+        sk.SetSortingOrder(10);
         var body = sk.FindPart("body")!;
         var tail = sk.FindPart("tail")!;
         Assert.Same(body, tail.parent);
@@ -182,5 +182,42 @@ public class SkeletonAnimationTests : EngineTest
         copySk.skeletonData = sk.skeletonData;
         Assert.Single(copy.GetComponentsInChildren<SkeletonAnimation>());
         Assert.Equal(2, copy.GetComponentsInChildren<SpriteRenderer>().Length);
+    }
+}
+
+[Collection("engine")]
+public class SkeletonContentTests : EngineTest
+{
+    public static IEnumerable<object[]> Files() =>
+        Directory.GetFiles(Path.Combine(ContentRoot.Path, "skeletons"), "*.json").Select(f => new object[] { Path.GetFileNameWithoutExtension(f) });
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void Every_skeleton_of_the_game_loads_and_each_animation_has_a_length(string name)
+    {
+        var data = SkeletonData.Load("skeletons/" + name);
+        Assert.NotEmpty(data.animations);
+        Assert.All(data.animations, a => Assert.True(a.duration > 0, $"{name}: {a.name} has no length"));
+        var go = new GameObject(name);
+        go.SetActive(false);
+        var sk = go.AddComponent(new SkeletonAnimation { skeletonDataAsset = "skeletons/" + name });
+        go.SetActive(true);
+        foreach (var a in data.animations)
+        {
+            Assert.NotNull(sk.SetAnimation(0, a.name, false));
+            Host.Seconds(a.duration + 0.05f);
+            Assert.True(sk.AnimationState!.GetCurrent(0)!.IsComplete);
+        }
+    }
+
+    [Theory]
+    [InlineData("dog", "dog_run", "dog_happy", "dog_angry", "dog_sad")]
+    [InlineData("tree", "tree_tap", "tree_idle", "tree_fall")]
+    [InlineData("groom", "groom_win", "groom_win2")]
+    [InlineData("bride", "bride_win", "bride_win2")]
+    public void The_characters_know_the_animations_the_levels_play(string name, params string[] animations)
+    {
+        var data = SkeletonData.Load("skeletons/" + name);
+        foreach (var a in animations) Assert.NotNull(data.FindAnimation(a));
     }
 }

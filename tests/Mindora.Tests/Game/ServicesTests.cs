@@ -207,3 +207,19 @@ public class CountPanelTests : GameTest
         Assert.Equal(wins ? 0 : 1, lost);
     }
 }
+
+[Collection("engine")]
+public class SoundNamesInContentTests : GameTest
+{
+    [Theory]
+    [InlineData("eat", true)]
+    [InlineData("sfx/carBipBip", true)]
+    [InlineData("appearClip", true)]
+    [InlineData("clips/flyClip", true)]
+    [InlineData("groups/win/0", true)]
+    [InlineData("groups/win/99", false)]
+    [InlineData("nosuchsound", false)]
+    [InlineData("7", false)]
+    public void Level_files_name_sounds_by_identifier_clip_or_group(string name, bool found) =>
+        Assert.Equal(found, Mindora.Shell.GameContent.ResolveClip(name) != null);
+}

@@ -167,3 +167,60 @@ public class ParticleTests : EngineTest
         Assert.False(ps.isPlaying);
     }
 }
+
+[Collection("engine")]
+public class MediaContentTests : EngineTest
+{
+    [Fact]
+    public void Effects_lines_masks_and_characters_can_be_authored_in_a_content_file()
+    {
+        const string json = """
+        { "root": { "name": "Level", "children": [
+            { "name": "Smoke", "components": [ { "type": "ParticleSystem", "fields": {
+                "loop": false, "emissionRate": 0, "startSpeed": [0.5, 1.5], "startLifetime": [1, 2],
+                "bursts": [ { "time": 0, "count": 12 } ], "startColors": ["#BDBDBD", "#EEEEEE"],
+                "colorOverLifetime": { "keys": [ { "time": 0, "color": "#FFFFFF00" }, { "time": 0.2, "color": "#FFFFFFCC" }, { "time": 1, "color": "#FFFFFF00" } ] },
+                "sizeOverLifetime": { "keys": [[0, 0.5], [1, 1.5]] },
+                "shape": "Circle", "radius": 0.3, "simulationSpace": "World", "spritePath": "art/emoji/cloud" } } ] },
+            { "name": "Fire", "components": [ { "type": "ParticleSystem", "fields": { "preset": "Sparkle" } } ] },
+            { "name": "Rope", "components": [ { "type": "LineRenderer", "fields": {
+                "positions": [[0, 0], [1, 1], [2, 0]], "useWorldSpace": false, "startWidth": 0.1, "numCapVertices": 3 } } ] },
+            { "name": "Blade", "components": [ { "type": "TrailRenderer", "fields": { "time": 0.3, "emitting": false } } ] },
+            { "name": "Hole", "components": [ { "type": "SpriteMask", "fields": { "size": [1, 1] } } ] },
+            { "name": "Dog", "components": [ { "type": "SkeletonAnimation", "fields": { "skeletonDataAsset": "skeletons/dog", "startingAnimation": "dog_run", "sortingOrder": 4 } } ] },
+            { "name": "Water", "components": [ { "type": "ParticleFluid", "fields": { "rate": 100, "maxCount": 5, "playOnAwake": true } } ] }
+          ] } }
+        """;
+        var doc = new Mindora.Engine.Content.ContentLoader().Parse(json, "test level");
+        var level = EngineObject.Instantiate(doc.Root);
+        Host.Seconds(0.5f);
+        var smoke = level.transform.Find("Smoke")!.gameObject.GetComponent<ParticleSystem>()!;
+        Assert.Equal(12, smoke.particleCount);
+        Assert.Equal(new MinMax(0.5f, 1.5f), smoke.startSpeed);
+        Assert.Equal(3, smoke.colorOverLifetime!.keys.Count);
+        Assert.True(level.transform.Find("Fire")!.gameObject.GetComponent<ParticleSystem>()!.isPlaying);
+        var rope = level.transform.Find("Rope")!.gameObject.GetComponent<LineRenderer>()!;
+        Assert.Equal(3, rope.positionCount);
+        Assert.Equal(new Vector3(1, 1, 0), rope.GetPosition(1));
+        var dog = level.transform.Find("Dog")!.gameObject.GetComponent<SkeletonAnimation>()!;
+        Assert.Equal("dog_run", dog.CurrentAnimationName);
+        Assert.Equal(4, dog.FindPart("body")!.Find("art")!.gameObject.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.Equal(5, level.transform.Find("Water")!.gameObject.GetComponent<ParticleFluid>()!.Spawned.Count);
+    }
+
+    [Fact]
+    public void Poured_bodies_fall_and_stop_at_the_limit()
+    {
+        var go = new GameObject("spout");
+        go.transform.position = new Vector3(0, 3, 0);
+        var fluid = go.AddComponent(new ParticleFluid { rate = 60, maxCount = 20 });
+        Host.Seconds(1f);
+        Assert.Equal(20, fluid.Spawned.Count);
+        Assert.All(fluid.Spawned, d => Assert.True(d.transform.position.Y < 3f));
+        fluid.Stop();
+        fluid.Clear();
+        Host.Seconds(0.5f);
+        Assert.Empty(fluid.Spawned);
+        Assert.DoesNotContain(Scene.Roots, r => r.name.StartsWith("Drop "));
+    }
+}

@@ -288,3 +288,83 @@ public class ActingItemTests : ToolkitTest
         Release();
     }
 }
+
+[Collection("engine")]
+public class AnimatedItemTests : ToolkitTest
+{
+    public AnimatedItemTests() => Mindora.Engine.Content.ComponentRegistry.Default.Register<RecordingSkeleton>();
+
+    private static string Cat(string name, float x) =>
+        O(name, Circle(0.4f) + "," + Kinematic + "," + C("RecordingSkeleton") + "," + C("DragActionWithAnim",
+            $$"""
+            "timeMove": 0.3, "actionAnim": "eat", "anim": { "ref": "Map/Dynamic/{{name}}", "component": "RecordingSkeleton" },
+            "actionTrigger": [ { "target": "Map/Dynamic/{{name}}", "component": "DragActionWithAnim", "op": "ActionAnim", "arg": 0.5 } ],
+            "endAnim": [ { "target": "Map/Dynamic/Count", "component": "CountingEvidenceToAction", "op": "DecreaseEvidence" } ]
+            """), x, -2, "Drag", "Object");
+
+    [Fact]
+    public void An_animation_point_fires_again_for_a_later_item_once_the_controller_is_free()
+    {
+        Play(DragRig(), Cat("A", -2), Cat("B", 2),
+             O("Bowl", Circle(0.4f) + "," + C("PointCheckDragAnim"), 0, 1),
+             O("Count", C("CountingEvidenceToAction", "\"numberOfEvidence\": 100")));
+        Press(new(-2, -2)); Glide(new(-2, -2), new(0, 1), 12); Release();
+        Assert.Equal(new[] { "eat" }, Comp<RecordingSkeleton>("A").played);
+        Assert.True(TapToDragControl.Instance!.isWaitting);
+        // While the first acts, a press grabs nothing.
+        Press(new(2, -2)); Glide(new(2, -2), new(0, 1), 6); Release();
+        Near(new Vector2(2, -2), At("B"));
+        Host.Seconds(0.6f);
+        Assert.False(TapToDragControl.Instance!.isWaitting);
+        Assert.Equal(99, Comp<CountingEvidenceToAction>("Count").numberOfEvidence);
+        Assert.False(Obj("A").GetComponent<CircleCollider2D>()!.enabled);   // it stays, out of play
+        Press(new(2, -2)); Glide(new(2, -2), new(0, 1), 12); Release();
+        Assert.Equal(new[] { "eat" }, Comp<RecordingSkeleton>("B").played);
+    }
+}
+
+[Collection("engine")]
+public class InterfaceCoverTests : ToolkitTest
+{
+    /// <summary>An interface image covering the screen's bottom half (reference pixels).</summary>
+    private void CoverBottomHalf()
+    {
+        var canvasObj = new GameObject("Cover");
+        canvasObj.AddComponent(new Canvas { sortingOrder = 100 });
+        var go = new GameObject("Shade");
+        go.transform.SetParent(canvasObj.transform, false);
+        var r = UIRect.Of(go);
+        r.anchorMin = r.anchorMax = Vector2.Zero;
+        r.pivot = Vector2.Zero;
+        r.anchoredPosition = Vector2.Zero;
+        r.sizeDelta = new Vector2(1080, 960);
+        go.AddComponent(new UIImage());
+        Host.Frames(1);
+    }
+
+    [Fact]
+    public void A_tap_through_the_interface_does_nothing_and_does_not_use_the_object_up()
+    {
+        Play(O("Button", Circle(0.5f, false) + "," + C("TapActionObj", "\"action\": [ " + Show("Done") + " ]"), 0, -2),
+             O("Done", "", extra: ", \"active\": false"));
+        CoverBottomHalf();
+        Host.Tap(new(0, -2));
+        Assert.False(Obj("Done").activeSelf);
+        Assert.False(Comp<TapActionObj>("Button").isActive);
+        GameObject.Find("Cover")!.SetActive(false);
+        Host.Tap(new(0, -2));
+        Assert.True(Obj("Done").activeSelf);
+    }
+
+    [Fact]
+    public void A_press_on_the_interface_grabs_nothing_but_a_drag_may_pass_over_it()
+    {
+        Play(DragRig(), O("Item", Circle(0.4f) + "," + Kinematic + "," + C("DragableInf"), 0, -2, "Drag", "Object"),
+             O("Top", Circle(0.4f) + "," + Kinematic + "," + C("DragableInf"), 0, 2, "Drag", "Object"));
+        CoverBottomHalf();
+        Press(new(0, -2)); MoveTo(new(1, 1)); Release();
+        Near(new Vector2(0, -2), At("Item"));
+        Press(new(0, 2)); Glide(new(0, 2), new(1, -3), 10); Release();
+        Near(new Vector2(1, -3), At("Top"));
+    }
+}

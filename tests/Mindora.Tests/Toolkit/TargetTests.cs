@@ -159,7 +159,11 @@ public class TargetTests : ToolkitTest
         var box = Obj("Screen").GetComponent<BoxCollider2D>()!;
         Assert.Equal(10f, box.size.Y, 3);
         Assert.Equal(5.625f, box.size.X, 3);
-        Obj("Out").SetActive(false);
+        // Out and back in during the first 0.3 s: ignored.
+        Obj("Rocket").transform.position = new Vector3(0, 8, 0);
+        Host.Frames(2);
+        Assert.False(Obj("Out").activeSelf);
+        Obj("Rocket").transform.position = Vector3.Zero;
         Host.Seconds(0.3f);
         Obj("Rocket").transform.position = new Vector3(0, 8, 0);
         Host.Frames(2);

@@ -372,7 +372,11 @@ internal sealed class RaylibDrawSurface : IDrawSurface
         for (int start = 0; start < n; start += 300)
         {
             int count = Math.Min(300, n - start);
-            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.CheckRenderBatchLimit(count + 8);
+            // Open an empty draw first: raylib gives a draw made by a texture switch the quad mode,
+            // so switching textures inside a run of triangles would draw them (and every quad after) wrong.
+            Rlgl.Begin((int)DrawMode.Quads);
+            Rlgl.End();
             Rlgl.Begin((int)DrawMode.Triangles);
             Rlgl.SetTexture(tex);
             for (int i = start; i < start + count; i++)

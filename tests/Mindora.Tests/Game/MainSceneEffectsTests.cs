@@ -1,0 +1,32 @@
+using Mindora.Engine;
+using Mindora.Toolkit;
+using Xunit;
+
+namespace Mindora.Tests.Game;
+
+[Collection("engine")]
+public class MainSceneEffectsTests : GameTest
+{
+    [Fact]
+    public void The_main_scene_has_the_camera_rig_the_effect_pools_and_the_fireworks()
+    {
+        StartGame();
+        var em = EffectManager.Instance!;
+        Assert.Equal(5, em.list.Count);
+        Assert.All(em.list, pool => Assert.Equal(EffectManager.POOL_SIZE, pool.Count));
+        Assert.IsType<ExplodeEffect>(em.Get(EffectManager.EXPLOSION));
+        Assert.IsType<SmokeEffect2>(em.Get(EffectManager.EXPLOSION_SMOKE));
+        Assert.Equal(2, em.fireworks.Length);
+        Assert.Equal(2, em.fireworks2.Length);
+        Assert.NotNull(CameraShake.Instance);
+        Assert.Equal(5f, Camera.main!.orthographicSize);
+
+        // The result fireworks play until the next level is set up.
+        em.PlayFireWork2();
+        Host.Frames(2);
+        Assert.True(em.fireworks2[0].isPlaying);
+        WriteLevel(Mindora.Core.GameMode.BrainQuiz, 1, PlainLevel());
+        GC.SetUp(1, Mindora.Core.GameMode.BrainQuiz, false, false);
+        Assert.All(em.fireworks2, f => Assert.False(f.gameObject.activeSelf));
+    }
+}
