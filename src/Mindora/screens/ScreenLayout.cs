@@ -3,7 +3,6 @@ using Mindora.Core;
 using Mindora.Engine;
 using Mindora.Engine.Media;
 using Mindora.Engine.UI;
-using Mindora.Toolkit;
 using static Mindora.Screens.ScreenKit;
 
 namespace Mindora.Screens;
@@ -51,7 +50,6 @@ public static partial class ScreenLayout
         BuildSimplePopup<ContinuePanel>(parent, "ContinuePanel", "/ContinuePanel/WannaContinue", "/ContinuePanel/Quote", "red_heart");
         BuildMessage(parent);
         BuildQuit(parent);
-        BuildEffects(parent);
     }
 
     private static T NewPanel<T>(GameObject parent, string name) where T : Panel, new()
@@ -73,45 +71,6 @@ public static partial class ScreenLayout
             var bar = Node(parent, "Bar" + i, Center, new Vector2(tipX + (pointsRight ? -dx : dx), sy * dy), new Vector2(len, thick));
             bar.transform.localAngle = pointsRight ? -45 * sy : 45 * sy;
             Image(bar, ScreenArt.Card(VisualStyle.PanelFill, radius: 8), color, sliced: true);
-        }
-    }
-
-    /// <summary>The win effects, drawn over the screens and running on real time, handed to the effect manager.</summary>
-    private static void BuildEffects(GameObject panels)
-    {
-        var root = new GameObject("Effects", panels.scene);
-        ParticleSystem Make(string name, Vector3 at, ParticlePreset preset, bool loop, float duration)
-        {
-            var go = new GameObject(name, panels.scene);
-            go.transform.SetParent(root.transform, false);
-            go.transform.localPosition = at;
-            // Woken here, so the preset is in place before the settings below adjust it.
-            go.SetActive(false);
-            var ps = go.AddComponent(new ParticleSystem { preset = preset, playOnAwake = false, drawOverInterface = true, useUnscaledTime = true });
-            go.SetActive(true);
-            ps.loop = loop;
-            ps.duration = duration;
-            ps.drawOverInterface = true;
-            ps.useUnscaledTime = true;
-            foreach (var child in go.GetComponentsInChildren<ParticleSystem>(true))
-            {
-                child.drawOverInterface = true;
-                child.useUnscaledTime = true;
-            }
-            return ps;
-        }
-        // The win screen: a few rockets bursting above the window, and confetti falling from the top.
-        var win = new[]
-        {
-            Make("WinFireworks", new Vector3(0, -5.3f, 0), ParticlePreset.Fireworks, false, 1.3f),
-        };
-        // The in-level win: rockets while the win screen comes.
-        var level = new[] { Make("LevelFireworks", new Vector3(0, -5.3f, 0), ParticlePreset.Fireworks, false, 1.3f) };
-        var effects = panels.scene?.FindObjectOfType<EffectManager>(true);
-        if (effects != null)
-        {
-            effects.fireworks = win;
-            effects.fireworks2 = level;
         }
     }
 

@@ -164,3 +164,32 @@ public class SessionTests : ScreenTest
         Assert.Equal(GameMode.SnakeMode, GC.currentMode);
     }
 }
+
+[Collection("engine")]
+public class ButtonLookTests : ScreenTest
+{
+    [Fact]
+    public void A_held_button_sinks_onto_its_lip_with_its_caption_and_comes_back_up_when_the_finger_slides_off()
+    {
+        WriteLevels(GameMode.BrainQuiz, 1);
+        StartGame();
+        var play = Button(Home.Instance!, "PlayButton");
+        var face = play.GetComponent<ButtonFace>()!;
+        var content = play.transform.Find("Content")!.gameObject.GetComponent<Mindora.Engine.UI.UIRect>()!;
+        var rest = content.anchoredPosition;
+        var centre = Centre(play);
+        Host.PressScreen(centre);
+        Host.Frames(1);
+        Assert.True(face.shownPressed);
+        Assert.Same(face.pressed, face.face!.sprite);
+        Assert.Equal(rest.Y - face.sink, content.anchoredPosition.Y);
+        Host.MoveScreen(centre + new System.Numerics.Vector2(0, 400));
+        Host.Frames(1);
+        Assert.False(face.shownPressed);
+        Assert.Same(face.normal, face.face.sprite);
+        Assert.Equal(rest, content.anchoredPosition);
+        Host.Release();
+        Host.Seconds(0.8f);
+        Assert.Equal(0, Count("LEVEL_PLAY_001"));   // let go elsewhere: no press
+    }
+}
