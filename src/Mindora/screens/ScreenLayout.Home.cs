@@ -12,6 +12,9 @@ public static partial class ScreenLayout
     /// <summary>The picture of each challenge mode, from the snake mode on.</summary>
     public static readonly string[] ModeEmoji = { "snake", "automobile", "link" };
 
+    /// <summary>The main-mode level each challenge mode's button asks for, from the snake mode on.</summary>
+    public static readonly int[] FirstUnlock = { 15, 25, 35 };
+
     private static void BuildHome(GameObject parent)
     {
         var home = NewPanel<Home>(parent, "Home");
@@ -121,7 +124,8 @@ public static partial class ScreenLayout
     {
         var card = Button(home, "Mode" + mode, Center, at, new Vector2(300, 300), CardButton, null);
         var content = card.transform.Find("Content")!.gameObject;
-        var mb = card.gameObject.AddComponent(new ModeButton { mode = mode });
+        // Each mode opens with the first unlock point of its row in the controller's table.
+        var mb = card.gameObject.AddComponent(new ModeButton { mode = mode, levelToUnlockMode = FirstUnlock[(int)mode - 1] });
         var pic = Node(content, "Picture", Center, new Vector2(0, 30), new Vector2(150, 150));
         mb.currentSprite = Image(pic, null, Color.white);
         mb.currentSprite.preserveAspect = true;

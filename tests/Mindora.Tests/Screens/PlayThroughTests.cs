@@ -7,7 +7,7 @@ using Xunit;
 namespace Mindora.Tests.Screens;
 
 [Collection("engine")]
-public class SessionTests : ScreenTest
+public class PlayThroughTests : ScreenTest
 {
     [Fact]
     public void From_start_up_play_win_next_and_the_win_screens_buttons()
