@@ -196,7 +196,7 @@ public static class ScreenKit
     /// </summary>
     public static UIButton Button(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, ButtonStyle style,
         Action? onClick, string? key = null, string? caption = null, string? icon = null, float fontSize = VisualStyle.ButtonTextSize,
-        float iconSize = 0)
+        float iconSize = 0, bool wrapCaption = false)
     {
         int w = (int)size.X, h = (int)size.Y;
         var go = Node(parent, name, anchor, position, size);
@@ -224,7 +224,7 @@ public static class ScreenKit
         {
             float left = icon != null ? (iconSize > 0 ? iconSize : Math.Min(h - style.LipHeight - 24, 72)) + 40 : 28;
             var l = Label(content, "Caption", Center, new Vector2((left - 28) / 2, 0), new Vector2(w - left - 28, h - style.LipHeight - 12),
-                caption ?? "", fontSize, Color.white, key, title: true, outline: 2, outlineColor: outline, wrap: false);
+                caption ?? "", fontSize, Color.white, key, title: true, outline: 2, outlineColor: outline, wrap: wrapCaption);
             _ = l;
         }
         return btn;
