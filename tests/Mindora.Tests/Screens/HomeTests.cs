@@ -155,3 +155,29 @@ public class HomeTests : ScreenTest
         Assert.False(Home.Instance!.isHome);
     }
 }
+
+[Collection("engine")]
+public class TimeCounterTests : Mindora.Tests.Engine.EngineTest
+{
+    [Fact]
+    public void The_new_year_countdown_shows_two_digits_and_refreshes_once_a_second()
+    {
+        var t = new DateTime(2026, 12, 30, 22, 58, 51);
+        WallClock.Set(() => t);
+        try
+        {
+            var go = new GameObject("Counter");
+            var labels = new Mindora.Engine.UI.UILabel[4];
+            for (int i = 0; i < 4; i++) labels[i] = new GameObject("L" + i).AddComponent(new Mindora.Engine.UI.UILabel());
+            go.AddComponent(new TimeCounter { dayText = labels[0], hourText = labels[1], minuteText = labels[2], secondText = labels[3] });
+            Host.Frames(2);
+            Assert.Equal(new[] { "01", "01", "01", "09" }, labels.Select(l => l.text));
+            t = t.AddSeconds(2);
+            Host.Seconds(0.5f);
+            Assert.Equal("09", labels[3].text);   // not yet a second since the last refresh
+            Host.Seconds(0.6f);
+            Assert.Equal("07", labels[3].text);
+        }
+        finally { WallClock.Set(null); }
+    }
+}
