@@ -50,6 +50,7 @@ public static class Program
     private static void RegisterScenes()
     {
         if (!SceneManager.IsRegistered(Mindora.Demo.DemoScene.Name)) SceneManager.Register(Mindora.Demo.DemoScene.Name, Mindora.Demo.DemoScene.Build);
+        Mindora.Screens.ScreenScenes.Install();
         GameScenes.Register();
         LevelPlayer.Install();
     }
@@ -69,8 +70,12 @@ public static class Program
     }
 
     /// <summary>The game in a window.</summary>
-    private static int RunWindow(CommandLineOptions o, TextWriter errors) =>
-        WindowShell.Run(o.Scene ?? StartScene, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors);
+    private static int RunWindow(CommandLineOptions o, TextWriter errors)
+    {
+        // The window plays sound when the machine has an audio device (silence otherwise).
+        Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
+        return WindowShell.Run(o.Scene ?? StartScene, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors);
+    }
 
     /// <summary>A test script played in a real window.</summary>
     private static int RunScriptInWindow(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--script with --window", errors);
@@ -113,7 +118,7 @@ public static class Program
     }
 
     /// <summary>The scene the game starts in.</summary>
-    public static string StartScene { get; set; } = Mindora.Demo.DemoScene.Name;
+    public static string StartScene { get; set; } = Mindora.Screens.LoadingScene.Name;
 
     private static int NotInThisBuild(string feature, TextWriter errors)
     {

@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Mindora.Engine;
 
 /// <summary>Which property of an object a track animates.</summary>
-public enum AnimProperty { LocalPositionX, LocalPositionY, LocalScaleX, LocalScaleY, LocalScale, LocalAngle, Alpha, Active }
+public enum AnimProperty { LocalPositionX, LocalPositionY, LocalScaleX, LocalScaleY, LocalScale, LocalAngle, Alpha, Active, AnchoredPositionX, AnchoredPositionY }
 
 /// <summary>One keyframe: a value at a time (seconds from the clip's start).</summary>
 public sealed class AnimKey
@@ -227,6 +227,17 @@ public sealed class Animator : Component
                         if (c is IColorTarget ct) ct.color = ct.color.WithAlpha(v);
                     break;
                 case AnimProperty.Active: target.gameObject.SetActive(v >= 0.5f); break;
+                case AnimProperty.AnchoredPositionX:
+                case AnimProperty.AnchoredPositionY:
+                {
+                    // Interface elements sit by their anchored position, not by the transform.
+                    var r = target.gameObject.GetComponent<UI.UIRect>();
+                    if (r == null) break;
+                    var p = r.anchoredPosition;
+                    if (tr.property == AnimProperty.AnchoredPositionX) p.X = v; else p.Y = v;
+                    r.anchoredPosition = p;
+                    break;
+                }
             }
         }
     }

@@ -95,6 +95,8 @@ public sealed class SkiaTextRasterizer : ITextRasterizer
             MinSize = style.MinFontSize,
             LineSpacing = style.LineSpacing,
             Bold = bold,
+            OutlineWidth = style.OutlineWidth,
+            OutlineColor = new ColorRgba(B(style.OutlineColor.r), B(style.OutlineColor.g), B(style.OutlineColor.b), B(style.OutlineColor.a)),
         };
     }
 

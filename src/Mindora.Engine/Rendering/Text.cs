@@ -14,7 +14,9 @@ public readonly record struct TextStyle(
     bool Wrap = true,
     bool ShrinkToFit = false,
     float LineSpacing = 1f,
-    float MinFontSize = 10f)
+    float MinFontSize = 10f,
+    float OutlineWidth = 0f,
+    Color OutlineColor = default)
 {
     public int Column => (int)Alignment % 3;  // 0 left, 1 centre, 2 right
     public int Row => (int)Alignment / 3;     // 0 upper, 1 middle, 2 lower

@@ -22,6 +22,10 @@ public sealed class UILabel : UIGraphic
     public float minFontSize = 10f;
     public float lineSpacing = 1f;
 
+    /// <summary>An outline around each letter, in reference pixels (0: none), and its colour.</summary>
+    public float outlineWidth;
+    public Color outlineColor = Color.black;
+
     private Sprite? _image;
     private RenderKey _rendered;
     private bool _hasRendered;
@@ -35,9 +39,11 @@ public sealed class UILabel : UIGraphic
     public float renderedFontSize { get; private set; }
 
     private readonly record struct RenderKey(string Text, string Font, float Size, float R, float G, float B,
-        TextAlignment Align, bool Wrap, bool Shrink, float Min, float Spacing, int BoxW, int BoxH, int Generation);
+        TextAlignment Align, bool Wrap, bool Shrink, float Min, float Spacing, int BoxW, int BoxH, int Generation,
+        float Outline, Color OutlineColor);
 
-    public TextStyle Style => new(font, fontSize, new Color(color.r, color.g, color.b, 1f), alignment, wrap, shrinkToFit, lineSpacing, minFontSize);
+    public TextStyle Style => new(font, fontSize, new Color(color.r, color.g, color.b, 1f), alignment, wrap, shrinkToFit, lineSpacing, minFontSize,
+        outlineWidth, outlineColor);
 
     /// <summary>The size the whole text takes at the label's font size, unwrapped unless the label wraps at its width.</summary>
     public Vector2 preferredSize => TextRasterizer.Current.Measure(_text, Style, wrap ? rectTransform.rect.width : 0);
@@ -49,7 +55,8 @@ public sealed class UILabel : UIGraphic
     {
         int bw = (int)MathF.Ceiling(rect.width - 0.01f), bh = (int)MathF.Ceiling(rect.height - 0.01f);
         var c = color;
-        var key = new RenderKey(_text, font, fontSize, c.r, c.g, c.b, alignment, wrap, shrinkToFit, minFontSize, lineSpacing, bw, bh, TextRasterizer.Generation);
+        var key = new RenderKey(_text, font, fontSize, c.r, c.g, c.b, alignment, wrap, shrinkToFit, minFontSize, lineSpacing, bw, bh, TextRasterizer.Generation,
+            outlineWidth, outlineColor);
         if (_hasRendered && key == _rendered) return;
         _rendered = key;
         _hasRendered = true;

@@ -16,6 +16,9 @@ public static class GameContent
         if (!AssetResolver.Handles(typeof(Mindora.Engine.Audio.PcmClip))) AssetResolver.Register<Mindora.Engine.Audio.PcmClip>(ResolveClip);
         if (_prepared) return;
         _prepared = true;
+        // Level files name pictures by content path ("art/emoji/fire", "shape/rect"); without a window
+        // the sprite is a stand-in of the same size.
+        if (!AssetResolver.Handles(typeof(Sprite))) AssetResolver.Register<Sprite>(Sprite.Load);
         ComponentRegistry.Default.Scan(typeof(GameContent).Assembly);
         WorldLabel.Localize = key =>
         {

@@ -1,20 +1,403 @@
+using System.Collections;
+using System.Globalization;
 using Mindora.Core;
 using Mindora.Engine;
 using Mindora.Engine.Storage;
+using Mindora.Engine.UI;
+using Mindora.Services;
+using Mindora.Toolkit;
 
 namespace Mindora.Screens;
 
-/// <summary>The in-level HUD.</summary>
+/// <summary>
+/// The in-level HUD: the level label, the hint stock and the hint, skip, retry, pause and home
+/// buttons, and the hand-over from a won level to the win screen. It is never on the back stack.
+/// </summary>
 public class GameUI : Panel
 {
     public static GameUI? Instance { get; private set; }
 
+    public UILabel? challengeLevelText;
+    public UILabel? totalHintText;
+    public float timeActiveResultPanel = 0.5f;
+    public GameObject? hintButton;
+    /// <summary>The hint button's attention animation.</summary>
+    public Animator? gameUIAnim;
+    public float timeToPlayHintAnim = 15f;
+    [NonSerializedState] public int totalClickHint;
+    public Color normalColorText = ScreenKit.Ink;
+    [NonSerializedState] public float currentTime;
+    [NonSerializedState] public bool canShowHintAnim;
+
+    private bool _subscribed;
+
     public override void PostInit() => Instance = this;
     public override void Awake() { Instance ??= this; }
-    public override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    public virtual void SetUp(int level, GameMode mode) => Active();
+    public override void OnDestroy()
+    {
+        if (_subscribed) Localization.LanguageSwitched -= OnLanguageChanged;
+        if (Instance == this) Instance = null;
+    }
+
+    private static GameController? GC => GameController.Instance;
+    private static LevelMap? Map => GC?.levelManager?.selectedLevelMap ?? LevelMap.Current;
+    private static string L(int n) => AnalyticsManager.GetLevel(n);
+
+    /// <summary>Shows the HUD for a level that has just been prepared.</summary>
+    public virtual void SetUp(int level, GameMode mode)
+    {
+        totalClickHint = 0;
+        currentTime = 0;
+        canShowHintAnim = false;
+        if (totalHintText != null) totalHintText.text = PrefInfo.TotalHint().ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            ScreenText.Set(challengeLevelText!, LevelLabel(level), bold: true);
+            if (mode == GameMode.BrainQuiz) challengeLevelText!.color = level == 133 ? new Color(1, 1, 1, 1) : normalColorText;
+        }
+        catch (Exception)
+        {
+            MyDebug.Error("NULL");
+        }
+        hintButton?.SetActive(!(Map is BrainQuizLevelMap { hintType: HintType.NoHint }));
+        if (!_subscribed)
+        {
+            _subscribed = true;
+            Localization.LanguageSwitched += OnLanguageChanged;
+        }
+        Show();
+        currentTime = 0;
+        StopAllCoroutines();
+    }
+
+    private static string LevelLabel(int level) => Localization.Text("/Common/LevelText") + " " + level.ToString(CultureInfo.InvariantCulture);
+
+    public void OnLanguageChanged()
+    {
+        if (challengeLevelText == null || GC == null) return;
+        ScreenText.Set(challengeLevelText, LevelLabel(GC.currentLevel), bold: true);
+    }
+
+    public override void Update()
+    {
+        if (currentTime < timeToPlayHintAnim) { currentTime += Time.deltaTime; return; }
+        if (hintButton != null && hintButton.activeSelf && !canShowHintAnim && totalClickHint != 0) ShowHintAnim();
+    }
+
+    /// <summary>The attention animation is switched after a quiet time once hint has been used in the level.</summary>
+    public void ShowHintAnim()
+    {
+        canShowHintAnim = true;
+        if (gameUIAnim != null) gameUIAnim.enabled = false;
+    }
+
+    /// <summary>The hint button: free in test play or once paid for this level; otherwise one hint from the stock, or the offer to watch an ad.</summary>
+    [ContentCallable]
+    public void Hint()
+    {
+        totalClickHint += 1;
+        var gc = GC;
+        var map = Map;
+        if (Controller.isTest) { map?.ShowHint(); return; }
+        if (gc == null) return;
+        var key = PrefKeys.HintUnlocked(gc.currentMode, gc.currentLevel);
+        if (Prefs.GetInt(key, 0) == 1)
+        {
+            MyDebug.Log("Show Hint");
+            map?.ShowHint();
+            return;
+        }
+        if (PrefInfo.TotalHint() <= 0)
+        {
+            OverHintPanel.Instance?.SetUp(false);
+            return;
+        }
+        if (gameUIAnim != null) gameUIAnim.enabled = true;
+        currentTime = 0;
+        canShowHintAnim = false;
+        PrefInfo.SetHint(-1);
+        Prefs.SetInt(key, 1);
+        map?.ShowHint();
+        AnalyticsManager.Instance.LogEvent("REWARDAD_HINT_" + L(gc.currentLevel));
+        AnalyticsManager.Instance.LogEvent("REWARD_HINT_MODE_" + gc.currentMode + "_LV_" + L(gc.currentLevel));
+    }
+
+    /// <summary>The skip button: wins the level after a rewarded ad (at once in test play).</summary>
+    [ContentCallable]
+    public void Skip()
+    {
+        SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f);
+        if (Controller.isTest) { Map?.Finish(); return; }
+        MasterControl.ShowRewardedAd(ok =>
+        {
+            if (!ok) return;
+            var gc = GC;
+            Map?.Finish();
+            if (gc == null) return;
+            AnalyticsManager.Instance.LogEvent("REWARDAD_SKIP_" + L(gc.currentLevel));
+            AnalyticsManager.Instance.LogEvent("REWARDAD_SKIP_MODE_" + gc.currentMode + "_LV_" + L(gc.currentLevel));
+        });
+    }
+
+    /// <summary>Restarts the level, unless it has already been won or lost.</summary>
+    [ContentCallable]
+    public void Retry()
+    {
+        var map = Map;
+        if (map != null && map.isFinished) return;
+        var gc = GC;
+        if (gc == null) return;
+        SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f);
+        gc.Retry();
+        AnalyticsManager.Instance.LogEvent("LEVEL_REPLAY_INGAME_" + L(gc.currentLevel));
+        AnalyticsManager.Instance.LogEvent("LEVEL_REPLAY_INGAME_MODE_" + gc.currentMode + "_LV_" + L(gc.currentLevel));
+    }
+
+    [ContentCallable]
+    public void OpenPause()
+    {
+        // The settings screen is not in this build, so test play pauses too.
+        PausePanel.Instance?.SetUp();
+        MasterControl.ShowInterstitialAd();
+    }
+
+    [ContentCallable]
+    public void ToHome() => GC?.Close();
 
     /// <summary>Hands a won level over to the win screen.</summary>
-    public virtual void ShowResult(int level, int coin, int subMode) => ResultPanel.Instance?.SetUp(level, coin, subMode);
+    public virtual void ShowResult(int level, int coin, int subMode)
+    {
+        if (!gameObject.activeInHierarchy)
+        {
+            // The HUD was closed in the meantime: go straight on.
+            ResultPanel.Instance?.SetUp(level, coin, subMode);
+            return;
+        }
+        StartCoroutine(ResultHandOver(level, coin, subMode));
+    }
+
+    private IEnumerator ResultHandOver(int level, int coin, int subMode)
+    {
+        yield return new WaitForSeconds(timeActiveResultPanel);
+        SoundManager.Instance?.PlaySFX(SFX.clap, 1f, 0.5f);
+        EffectManager.Instance?.PlayFireWork2();
+        Deactive();
+        ResultPanel.Instance?.SetUp(level, coin, subMode);
+    }
+
+    public override void Show() => Active();
+
+    public override void Active() => gameObject.SetActive(true);
+
+    public override void Hide() => ani?.SetTrigger("Close");
+
+    public override void Close() => Deactive();
+
+    public override void Deactive()
+    {
+        SoundManager.Instance?.PlaySFX(SFX.popUpClose, 0.5f, 0f);
+        BackButtonController.Instance?.UnRegister(this);
+        if (gameUIAnim != null) gameUIAnim.enabled = true;
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>The pause screen: sound, music and vibration switches, the language's flag, and the ways out. The level is frozen while it is open.</summary>
+public class PausePanel : Panel
+{
+    public static PausePanel? Instance { get; private set; }
+
+    public GameObject? muteObj, unmuteObj, muteMusicObj, unmuteMusicObj, vibrationObj, unVibrationObj;
+    public UIImage? flagImg;
+    public List<Sprite> flagSprites = new();
+    public static readonly string[] keys = { "en", "fr", "vi", "es", "gm", "in", "ita", "jp", "kr", "ru", "tr", "ar", "pt", "id" };
+    [NonSerializedState] public readonly Dictionary<string, Sprite> flagDict = new(StringComparer.Ordinal);
+    [NonSerializedState] public bool isSFXEnabled = true;
+    public UILabel? totalHintTmp;
+
+    private bool _subscribed;
+
+    public override void PostInit()
+    {
+        Instance = this;
+        flagDict.Clear();
+        for (int i = 0; i < keys.Length && i < flagSprites.Count; i++) flagDict[keys[i]] = flagSprites[i];
+        Check();
+        if (_subscribed) return;
+        _subscribed = true;
+        Localization.LanguageSwitched += OnLanguageChanged;
+    }
+
+    public override void OnDestroy()
+    {
+        if (_subscribed) Localization.LanguageSwitched -= OnLanguageChanged;
+        if (Instance == this) Instance = null;
+    }
+
+    private static GameController? GC => GameController.Instance;
+
+    public void SetUp()
+    {
+        if (totalHintTmp != null) totalHintTmp.text = PrefInfo.TotalHint().ToString(CultureInfo.InvariantCulture);
+        if (GC != null) GC.canTap = false;
+        Time.timeScale = 0f;
+        Check();
+        Show();
+    }
+
+    /// <summary>Shows the icons of the stored settings and the flag of the stored language.</summary>
+    public void Check()
+    {
+        bool sound = Prefs.GetInt(PrefKeys.SoundOn, PrefKeys.Default.SoundOn) == 1;
+        Pair(unmuteObj, muteObj, sound);
+        isSFXEnabled = sound;
+        Pair(unmuteMusicObj, muteMusicObj, Prefs.GetInt(PrefKeys.MusicOn, PrefKeys.Default.MusicOn) == 1);
+        Pair(vibrationObj, unVibrationObj, Prefs.GetInt(PrefKeys.Vibration, PrefKeys.Default.Vibration) == 1);
+        ShowFlag();
+    }
+
+    private static void Pair(GameObject? on, GameObject? off, bool isOn)
+    {
+        on?.SetActive(isOn);
+        off?.SetActive(!isOn);
+    }
+
+    private void ShowFlag()
+    {
+        if (flagImg == null) return;
+        var code = Prefs.GetString(PrefKeys.Language, PrefKeys.Default.Language);
+        // A code without a flag keeps the picture shown so far.
+        if (flagDict.TryGetValue(code, out var flag)) flagImg.sprite = flag;
+    }
+
+    public void OnLanguageChanged() => ShowFlag();
+
+    [ContentCallable]
+    public void Sound()
+    {
+        SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f);
+        Pair(unmuteObj, muteObj, SFXToggle());
+    }
+
+    public bool SFXToggle()
+    {
+        if (Prefs.GetInt(PrefKeys.SoundOn, PrefKeys.Default.SoundOn) == 1)
+        {
+            SoundManager.Instance?.StopSFX();
+            Prefs.SetInt(PrefKeys.SoundOn, 0);
+        }
+        else Prefs.SetInt(PrefKeys.SoundOn, 1);
+        isSFXEnabled = Prefs.GetInt(PrefKeys.SoundOn, 1) == 1;
+        return isSFXEnabled;
+    }
+
+    [ContentCallable]
+    public void Music()
+    {
+        SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f);
+        Pair(unmuteMusicObj, muteMusicObj, MusicToggle());
+    }
+
+    public bool MusicToggle()
+    {
+        if (Prefs.GetInt(PrefKeys.MusicOn, PrefKeys.Default.MusicOn) == 1)
+        {
+            SoundManager.Instance?.PauseMusic();
+            Prefs.SetInt(PrefKeys.MusicOn, 0);
+            return false;
+        }
+        Prefs.SetInt(PrefKeys.MusicOn, 1);
+        SoundManager.Instance?.ContinueMusic();
+        return true;
+    }
+
+    [ContentCallable]
+    public void Vibration()
+    {
+        SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f);
+        Pair(vibrationObj, unVibrationObj, VibrationToggle());
+    }
+
+    public bool VibrationToggle()
+    {
+        bool on = Prefs.GetInt(PrefKeys.Vibration, PrefKeys.Default.Vibration) == 1;
+        Prefs.SetInt(PrefKeys.Vibration, on ? 0 : 1);
+        return !on;
+    }
+
+    public override void Close()
+    {
+        if (GC != null) GC.canTap = true;
+        Time.timeScale = 1f;
+        Hide();
+    }
+
+    [ContentCallable]
+    public void Resume() { Close(); SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f); }
+
+    [ContentCallable]
+    public void Setting() { Close(); SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f); }
+
+    [ContentCallable]
+    public void Retry()
+    {
+        GC?.Retry();
+        Close();
+        SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f);
+    }
+
+    [ContentCallable]
+    public void BackHome()
+    {
+        Close();
+        GC?.Close();
+        MasterControl.ShowInterstitialAd();
+        SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f);
+    }
+
+    /// <summary>Closes the pause screen; in the main mode it goes to the level list; the menu music plays in every mode.</summary>
+    [ContentCallable]
+    public void SelectLevel()
+    {
+        Close();
+        if (GC != null && GC.currentMode == GameMode.BrainQuiz) GC.ToLevelMenu();
+        SoundManager.Instance?.PlayMusic(SFX.menutheme, 0.5f);
+    }
+
+    /// <summary>The coin shop is opened by its opener when the build has one.</summary>
+    public static Action? OpenCoinShop;
+
+    [ContentCallable]
+    public void GoToShop()
+    {
+        if (OpenCoinShop == null) return;
+        Close();
+        GC?.Clear();
+        OpenCoinShop();
+    }
+}
+
+/// <summary>A countdown to the next New Year (local time): days, hours, minutes and seconds, refreshed once per second.</summary>
+public sealed class TimeCounter : Component
+{
+    public UILabel? dayText, hourText, minuteText, secondText;
+    [NonSerializedState] public DateTime newYear;
+    [NonSerializedState] public float timer;
+
+    public override void Start() => newYear = new DateTime(WallClock.Now.Year + 1, 1, 1, 0, 0, 0);
+
+    public override void Update()
+    {
+        if (timer > 0) { timer -= Time.deltaTime; return; }
+        var left = newYear - WallClock.Now;
+        if (dayText != null) dayText.text = Two(left.Days);
+        if (hourText != null) hourText.text = Two(left.Hours);
+        if (minuteText != null) minuteText.text = Two(left.Minutes);
+        if (secondText != null) secondText.text = Two(left.Seconds);
+        timer = 1f;
+    }
+
+    /// <summary>A number with a leading "0" below 10.</summary>
+    public static string Two(int n) => (n < 10 ? "0" : "") + n.ToString(CultureInfo.InvariantCulture);
 }

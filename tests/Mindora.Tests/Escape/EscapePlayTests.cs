@@ -249,6 +249,16 @@ public class EscapePlayTests : GameTest
     {
         (LevelMap.Current as BrainQuizLevelMap)!.ShowHint();
         Assert.True(HintShown());
+        CloseHintPanel();
+    }
+
+    /// <summary>The hint panel freezes the level while it is up; the player closes it to play on.</summary>
+    private void CloseHintPanel()
+    {
+        var panel = HintPanel.Instance!;
+        if (!panel.gameObject.activeSelf) return;
+        panel.Close();
+        Host.Seconds(0.5f);
     }
 
     private int[] Hinted() => Esc.gameObjs.Select((g, i) => (g, i)).Where(x => x.g.GetComponent<BlockMovement>()!.isthiscurrHintObj).Select(x => x.i).ToArray();

@@ -37,7 +37,7 @@ public class LevelLifecycleTests : GameTest
         Assert.InRange(PrefInfo.GetIQ() - iq, 0.35f, 0.45f);
         Assert.Contains("LEVEL_WIN_001", AnalyticsManager.Instance.Events);
         Assert.Contains("LEVEL_WIN_MODE_BrainQuiz_LV_001", AnalyticsManager.Instance.Events);
-        Host.Seconds(1f);
+        Host.Seconds(1.2f); // the win wait, then the HUD's hand-over wait
         Assert.True(ResultPanel.Instance!.gameObject.activeSelf);
 
         iq = PrefInfo.GetIQ();
@@ -116,7 +116,7 @@ public class LevelLifecycleTests : GameTest
         Play(level, mode);
         ResultPanel.Instance!.gameObject.SetActive(false);
         Map.Finish();
-        Host.Seconds(0.6f);
+        Host.Seconds(1.2f); // the win wait, then the HUD's hand-over wait
         Assert.True(ResultPanel.Instance!.gameObject.activeSelf);
         Assert.Equal(subMode, ResultPanel.Instance!.lastSubMode);
     }

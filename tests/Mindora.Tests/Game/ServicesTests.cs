@@ -125,9 +125,9 @@ public class BackKeyTests : GameTest
     public void Presses_closer_than_half_a_second_close_one_panel(float gap, int closed)
     {
         StartGame(2f); // the home screen is up and on the stack underneath
-        var a = HintPanel.Instance!;
+        var a = MessagePanel.Instance!; // a panel that does not freeze the game (a frozen game keeps the key locked)
         var b = FinishEndlessPanel.Instance!;
-        a.SetUp("hint", false);
+        a.SetUp("hint", "title", false);
         b.SetUp("end");
         Host.Seconds(1.1f);
         Host.Key(KeyCode.Escape);
