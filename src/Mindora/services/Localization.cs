@@ -29,23 +29,9 @@ public static class Localization
     public const string FirstLanguage = "en";
 
     /// <summary>The default font of each language (font keys of the shipped fonts).</summary>
-    public static readonly IReadOnlyDictionary<string, string> DefaultFonts = new Dictionary<string, string>
-    {
-        ["en"] = "NotoSans",
-        ["fr"] = "NotoSans",
-        ["vi"] = "NotoSans",
-        ["es"] = "NotoSans",
-        ["gm"] = "NotoSans",
-        ["in"] = "NotoSansDevanagari",
-        ["ita"] = "NotoSans",
-        ["jp"] = "NotoSansJP",
-        ["kr"] = "NotoSansKR",
-        ["ru"] = "NotoSans",
-        ["tr"] = "NotoSans",
-        ["ar"] = "NotoSansArabic",
-        ["pt"] = "NotoSans",
-        ["id"] = "NotoSans",
-    };
+    public static readonly IReadOnlyDictionary<string, string> DefaultFonts =
+        new[] { "en", "fr", "vi", "es", "gm", "in", "ita", "jp", "kr", "ru", "tr", "ar", "pt", "id" }
+            .ToDictionary(code => code, Mindora.Engine.Media.FontLibrary.DefaultFontFor);
 
     private static readonly object Gate = new();
     private static readonly List<Action> Subscribers = new();

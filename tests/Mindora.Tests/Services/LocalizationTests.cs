@@ -91,7 +91,7 @@ public sealed class LocalizationTests : IDisposable
         var entry = Localization.GetEntry(label, "/Common/OkText", "");
 
         Assert.Equal("en", Localization.CurrentLanguage);
-        Assert.Equal(["NotoSans"], label.Fonts);
+        Assert.Equal(["NotoSans-Regular"], label.Fonts);
         Assert.Equal(new LocEntry("Common/OkText", "OK", "NotoSansBold"), entry);
     }
 
@@ -101,7 +101,7 @@ public sealed class LocalizationTests : IDisposable
         Localization.SwitchLanguage("jp");
         var label = new FakeLabel();
         Assert.Equal("", Localization.GetEntry(label, "/Common/OkText", "").Content);
-        Assert.Equal(["NotoSansJP"], label.Fonts);
+        Assert.Equal(["ipagp"], label.Fonts);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class LocalizationTests : IDisposable
 
         Localization.SwitchLanguage("jp");
 
-        Assert.Equal(["home レベル NotoSansJP", "hud", "hud"], calls);
+        Assert.Equal(["home レベル ipagp", "hud", "hud"], calls);
         Assert.Equal("jp", Localization.CurrentLanguage);
         Assert.Contains(_p.Warnings, w => w.Contains("screen gone"));
     }
@@ -149,7 +149,7 @@ public sealed class LocalizationTests : IDisposable
         Localization.SwitchLanguage(code);
 
         Assert.Equal("en", Localization.CurrentLanguage);
-        Assert.Equal("NotoSans", Localization.CurrentDefaultFont);
+        Assert.Equal("NotoSans-Regular", Localization.CurrentDefaultFont);
         Assert.Equal("Level", Localization.Text("/Common/LevelText"));
         Assert.Equal(1, switched);
         Assert.NotNull(Localization.LastError);
@@ -388,7 +388,7 @@ public sealed class ShippedVocabularyTests : IDisposable
         Localization.SwitchLanguage("jp");
         var text = Localization.GetEntry(label, Loc.ID.Common.LevelText, "").Content + " " + 12;
         Assert.Equal("レベル 12", text);
-        Assert.Equal(["NotoSansJP"], label.Fonts);
+        Assert.Equal(["ipagp"], label.Fonts);
     }
 
     private static IEnumerable<string> Markup(string text) =>
