@@ -6,13 +6,11 @@ using Mindora.Engine;
 namespace Mindora.Toolkit;
 
 /// <summary>
-/// An item of the picked-drag family: the controller grabs it under the finger, targets accept it
-/// when its <see cref="id"/> matches, and a move that ends with it set calls <see cref="OnSet"/>.
-/// The base item stays where it is let go.
+/// What the items of both picked-drag families share: a home position, a resting draw order raised while
+/// dragged, and the timed moves home or to a point after which a set item is set.
 /// </summary>
-public class DragableInf : Component
+public abstract class DragItemBase : Component
 {
-    public int id;
     public bool isSet;
     public bool isMoving;
     public bool isDraging;
@@ -22,9 +20,6 @@ public class DragableInf : Component
     public int startLayer;
     public Vector2 toPoint;
     public Vector2 startPoint;
-    public ActionList onSet = new();
-    public ActionList onDrag = new();
-    public ActionList endDrag = new();
 
     /// <summary>Caches the object, takes the home position and the resting draw order.</summary>
     public override void Start()
@@ -38,7 +33,6 @@ public class DragableInf : Component
     [ContentCallable]
     public virtual void Dragging()
     {
-        onDrag.Invoke();
         isMoving = false;
         isDraging = true;
         if (sr != null) sr.sortingOrder = startLayer + 1;
@@ -48,16 +42,11 @@ public class DragableInf : Component
     public virtual void EndDrag()
     {
         isDraging = false;
-        endDrag.Invoke();
         if (sr != null) sr.sortingOrder = startLayer;
     }
 
     [ContentCallable]
-    public virtual void OnSet()
-    {
-        isMoving = false;
-        onSet.Invoke();
-    }
+    public virtual void OnSet() => isMoving = false;
 
     /// <summary>Goes home over <paramref name="time"/> seconds.</summary>
     [ContentCallable]
@@ -85,6 +74,38 @@ public class DragableInf : Component
     }
 
     protected Collider2D? OwnCollider => GetComponent<Collider2D>();
+}
+
+/// <summary>
+/// An item of the picked-drag family: the controller grabs it under the finger, targets accept it
+/// when its <see cref="id"/> matches, and a move that ends with it set calls <see cref="OnSet"/>.
+/// The base item stays where it is let go.
+/// </summary>
+public class DragableInf : DragItemBase
+{
+    public int id;
+    public ActionList onSet = new();
+    public ActionList onDrag = new();
+    public ActionList endDrag = new();
+
+    public override void Dragging()
+    {
+        onDrag.Invoke();
+        base.Dragging();
+    }
+
+    public override void EndDrag()
+    {
+        isDraging = false;
+        endDrag.Invoke();
+        if (sr != null) sr.sortingOrder = startLayer;
+    }
+
+    public override void OnSet()
+    {
+        isMoving = false;
+        onSet.Invoke();
+    }
 }
 
 /// <summary>A picked item that walks home after every release (unless told not to); it cannot touch targets on its way.</summary>
@@ -115,32 +136,38 @@ public class DragNormal : DragableInf
     }
 }
 
-/// <summary>
-/// The picked-drag controller: a press on a collider of <see cref="lay"/> grabs its item, which then
-/// follows the finger with the grab offset until the release or until a target takes it.
-/// </summary>
-public class TapToDragControl : IGame
+/// <summary>The reduced item of the mini drag family (no action lists).</summary>
+public class DragMiniInf : DragItemBase
 {
-    public static TapToDragControl? Instance { get; private set; }
+    public override IEnumerator DoMove(Vector2 v, float time)
+    {
+        yield return base.DoMove(v, time);
+        isMoving = false;
+    }
+}
 
+/// <summary>
+/// What both picked-drag controllers share: a press on a collider of <see cref="lay"/> grabs its item,
+/// which then follows the finger with the grab offset until the release or until a target takes it.
+/// </summary>
+public abstract class PickedDragControl : IGame
+{
     public Transform? trans;
     public int lay;
     public bool isDragging;
     public Vector2 mousePos;
     public Vector2 offSet;
     public float startZ;
-    public DragableInf? d;
     public bool isWaitting;
-    public bool isMaxY;
-    public float yMin;
 
-    public override void Awake()
-    {
-        base.Awake();
-        Instance = this;
-    }
+    /// <summary>The item being dragged.</summary>
+    protected abstract DragItemBase? Current { get; set; }
 
-    public override void OnDestroy() { if (Instance == this) Instance = null; }
+    /// <summary>The item of this family on a grabbed object, or null.</summary>
+    protected abstract DragItemBase? ItemOn(GameObject go);
+
+    /// <summary>The height the item follows at (the finger's, unless a controller locks it).</summary>
+    protected virtual float FollowY(Vector2 finger) => finger.Y + offSet.Y;
 
     public override void Update()
     {
@@ -155,26 +182,21 @@ public class TapToDragControl : IGame
         }
         if (Input.GetMouseButtonUp(0) && isDragging) ResetState();
         if (isDragging && trans != null && !trans.gameObject.IsDestroyed)
-        {
-            var x = p.X + offSet.X;
-            var y = isMaxY ? yMin : p.Y + offSet.Y;
-            trans.position = new Vector3(x, y, 0);
-        }
+            trans.position = new Vector3(p.X + offSet.X, FollowY(p), 0);
     }
 
-    private void Grab(Transform t, Vector2 p)
+    protected virtual void Grab(Transform t, Vector2 p)
     {
-        var item = t.gameObject.GetComponent<DragableInf>();
+        var item = ItemOn(t.gameObject);
         if (item == null) return;
         trans = t;
-        d = item;
-        d.Dragging();
+        Current = item;
+        item.Dragging();
         isDragging = true;
         var pos = t.position;
         startZ = pos.Z;
         mousePos = p;
         offSet = pos.XY() - p;
-        yMin = pos.Y;
     }
 
     /// <summary>Ends the drag in progress: the item's end of drag runs and its depth comes back.</summary>
@@ -183,7 +205,7 @@ public class TapToDragControl : IGame
     {
         if (!isDragging) return;
         isDragging = false;
-        d?.EndDrag();
+        Current?.EndDrag();
         if (trans != null && !trans.gameObject.IsDestroyed)
         {
             var pos = trans.position;
@@ -191,93 +213,25 @@ public class TapToDragControl : IGame
         }
     }
 
-    /// <summary>Starts a drag of <paramref name="obj"/> as if the finger had pressed on it.</summary>
-    [ContentCallable]
-    public void ActionDragObject(Transform obj)
-    {
-        if (obj == null) return;
-        Grab(obj, LevelInput.TouchPoint());
-    }
-
     [ContentCallable]
     public void Waitting(bool b) => isWaitting = b;
 }
 
-/// <summary>The reduced item of the mini drag family (no action lists).</summary>
-public class DragMiniInf : Component
+/// <summary>
+/// The picked-drag controller for <see cref="DragableInf"/> items, which may keep the item at the
+/// height it was grabbed at.
+/// </summary>
+public class TapToDragControl : PickedDragControl
 {
-    public bool isSet;
-    public bool isMoving;
-    public bool isDraging;
-    public float timeMove = 0.5f;
-    public Transform? _tran;
-    public SpriteRenderer? sr;
-    public int startLayer;
-    public Vector2 toPoint;
-    public Vector2 startPoint;
+    public static TapToDragControl? Instance { get; private set; }
 
-    public override void Start()
-    {
-        _tran = transform;
-        startPoint = toPoint = transform.position.XY();
-        sr ??= GetComponent<SpriteRenderer>();
-        if (sr != null) startLayer = sr.sortingOrder;
-    }
+    public DragableInf? d;
+    public bool isMaxY;
+    public float yMin;
 
-    [ContentCallable]
-    public virtual void Dragging()
-    {
-        isMoving = false;
-        isDraging = true;
-        if (sr != null) sr.sortingOrder = startLayer + 1;
-    }
-
-    [ContentCallable]
-    public virtual void EndDrag()
-    {
-        isDraging = false;
-        if (sr != null) sr.sortingOrder = startLayer;
-    }
-
-    [ContentCallable]
-    public virtual void OnSet() => isMoving = false;
-
-    [ContentCallable]
-    public virtual void MoveToStart(float time) => Run(DoMove(startPoint, time));
-
-    [ContentCallable]
-    public void MoveToPoint(float time) => Run(DoMove(toPoint, time));
-
-    public void SetToPoint(Vector2 point) => toPoint = point;
-
-    public virtual IEnumerator DoMove(Vector2 v, float time)
-    {
-        isMoving = true;
-        Motion.MoveXY(transform, v, time);
-        yield return new WaitForSeconds(time);
-        if (isSet) OnSet();
-        isMoving = false;
-    }
-
-    protected void Run(IEnumerator routine)
-    {
-        if (gameObject.activeInHierarchy && gameObject.scene != null) StartCoroutine(routine);
-    }
-}
-
-/// <summary>The mini drag controller: as the picked-drag controller, without the height lock, for <see cref="DragMiniInf"/> items.</summary>
-public class TapToDragMini : IGame
-{
-    public static TapToDragMini? Instance { get; private set; }
-
-    public Transform? trans;
-    public int lay;
-    public bool isDragging;
-    public Vector2 mousePos;
-    public Vector2 offSet;
-    public float startZ;
-    public DragMiniInf? d;
-    public bool isWaitting;
+    protected override DragItemBase? Current { get => d; set => d = value as DragableInf; }
+    protected override DragItemBase? ItemOn(GameObject go) => go.GetComponent<DragableInf>();
+    protected override float FollowY(Vector2 finger) => isMaxY ? yMin : base.FollowY(finger);
 
     public override void Awake()
     {
@@ -287,47 +241,38 @@ public class TapToDragMini : IGame
 
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    public override void Update()
+    protected override void Grab(Transform t, Vector2 p)
     {
-        var m = Map;
-        if ((m != null && m.isFinished) || isWaitting) return;
-        var p = LevelInput.TouchPoint();
-        if (Input.GetMouseButtonDown(0) && !isDragging && !LevelInput.OverUI && LevelInput.LockOpen)
-        {
-            var hit = LevelInput.HitAt(p, lay);
-            var item = hit?.gameObject.GetComponent<DragMiniInf>();
-            if (hit != null && item != null)
-            {
-                trans = hit.transform;
-                d = item;
-                d.Dragging();
-                isDragging = true;
-                var pos = trans.position;
-                startZ = pos.Z;
-                mousePos = p;
-                offSet = pos.XY() - p;
-            }
-        }
-        if (Input.GetMouseButtonUp(0) && isDragging) ResetState();
-        if (isDragging && trans != null && !trans.gameObject.IsDestroyed)
-            trans.position = new Vector3(p.X + offSet.X, p.Y + offSet.Y, 0);
+        base.Grab(t, p);
+        if (isDragging && trans == t) yMin = t.position.Y;
     }
 
+    /// <summary>Starts a drag of <paramref name="obj"/> as if the finger had pressed on it.</summary>
     [ContentCallable]
-    public void ResetState()
+    public void ActionDragObject(Transform obj)
     {
-        if (!isDragging) return;
-        isDragging = false;
-        d?.EndDrag();
-        if (trans != null && !trans.gameObject.IsDestroyed)
-        {
-            var pos = trans.position;
-            trans.position = new Vector3(pos.X, pos.Y, startZ);
-        }
+        if (obj == null) return;
+        Grab(obj, LevelInput.TouchPoint());
+    }
+}
+
+/// <summary>The mini drag controller: as the picked-drag controller, without the height lock, for <see cref="DragMiniInf"/> items.</summary>
+public class TapToDragMini : PickedDragControl
+{
+    public static TapToDragMini? Instance { get; private set; }
+
+    public DragMiniInf? d;
+
+    protected override DragItemBase? Current { get => d; set => d = value as DragMiniInf; }
+    protected override DragItemBase? ItemOn(GameObject go) => go.GetComponent<DragMiniInf>();
+
+    public override void Awake()
+    {
+        base.Awake();
+        Instance = this;
     }
 
-    [ContentCallable]
-    public void Waitting(bool b) => isWaitting = b;
+    public override void OnDestroy() { if (Instance == this) Instance = null; }
 }
 
 /// <summary>
