@@ -123,6 +123,13 @@ public abstract class Component : EngineObject
         catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(this, what, e); }
     }
 
+    /// <summary>As <see cref="SafeCall(Action, string)"/>, for a call on this component that needs no closure.</summary>
+    internal void SafeCall(Action<Component> call, string what)
+    {
+        try { call(this); }
+        catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(this, what, e); }
+    }
+
     // ---- lifecycle -------------------------------------------------------------------------
     public virtual void Awake() { }
     public virtual void OnEnable() { }

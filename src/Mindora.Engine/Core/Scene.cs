@@ -10,6 +10,7 @@ public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
     private readonly List<Component> _startQueue = new();
+    private readonly HashSet<Component> _startQueued = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float at)> _timedDestroy = new();
     private readonly List<Invocation> _invokes = new();
@@ -35,7 +36,8 @@ public sealed class Scene
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
     }
 
-    internal void QueueStart(Component c) { if (!_startQueue.Contains(c)) _startQueue.Add(c); }
+    // The set keeps queueing constant-time when a level creates many objects in one frame.
+    internal void QueueStart(Component c) { if (_startQueued.Add(c)) _startQueue.Add(c); }
     internal void QueueDestroy(EngineObject o) => _destroyQueue.Add(o);
     internal void ScheduleDestroy(EngineObject o, float delay) => _timedDestroy.Add((o, Time.time + delay));
 
@@ -117,6 +119,7 @@ public sealed class Scene
         {
             var batch = _startQueue.ToArray();
             _startQueue.Clear();
+            _startQueued.Clear();
             foreach (var c in batch) c.InternalStart();
         }
     }
@@ -239,6 +242,7 @@ public sealed class Scene
         foreach (var r in _roots.ToArray()) r.DestroyNow();
         _roots.Clear();
         _startQueue.Clear();
+        _startQueued.Clear();
         _destroyQueue.Clear();
         _invokes.Clear();
     }

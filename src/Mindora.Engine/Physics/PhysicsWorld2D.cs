@@ -496,6 +496,9 @@ public sealed class PhysicsWorld2D
 
     private readonly List<CollisionPair> _enters = new(), _exits = new();
     private readonly List<PairKey> _trigEnter = new(), _trigExit = new(), _trigStay = new();
+    // Copies taken before sending, so behaviours that react can change the world; kept to avoid garbage every step.
+    private readonly List<CollisionPair> _sendEnters = new(), _sendExits = new();
+    private readonly List<(Collider2D a, Collider2D b)> _sendTrigEnter = new(), _sendTrigExit = new(), _sendTrigStay = new();
 
     private void Deliver()
     {
@@ -527,11 +530,11 @@ public sealed class PhysicsWorld2D
         _enters.Sort(static (x, y) => PairKey.Of(x.A, x.B).CompareTo(PairKey.Of(y.A, y.B)));
         _exits.Sort(static (x, y) => PairKey.Of(x.A, x.B).CompareTo(PairKey.Of(y.A, y.B)));
         _trigEnter.Sort(); _trigExit.Sort(); _trigStay.Sort();
-        var exits = _exits.ToArray();
-        var enters = _enters.ToArray();
-        var trigExit = _trigExit.Select(k => _triggerPrev[k]).ToArray();
-        var trigEnter = _trigEnter.Select(k => _triggerNow[k]).ToArray();
-        var trigStay = _trigStay.Select(k => _triggerNow[k]).ToArray();
+        var exits = Fill(_sendExits, _exits);
+        var enters = Fill(_sendEnters, _enters);
+        var trigExit = Fill(_sendTrigExit, _trigExit, _triggerPrev);
+        var trigEnter = Fill(_sendTrigEnter, _trigEnter, _triggerNow);
+        var trigStay = Fill(_sendTrigStay, _trigStay, _triggerNow);
 
         foreach (var p in exits)
         {
@@ -562,6 +565,23 @@ public sealed class PhysicsWorld2D
         }
     }
 
+    private static List<CollisionPair> Fill(List<CollisionPair> into, List<CollisionPair> from)
+    {
+        into.Clear();
+        into.AddRange(from);
+        return into;
+    }
+
+    private static List<(Collider2D a, Collider2D b)> Fill(List<(Collider2D a, Collider2D b)> into, List<PairKey> keys, Dictionary<PairKey, (Collider2D a, Collider2D b)> pairs)
+    {
+        into.Clear();
+        foreach (var k in keys) into.Add(pairs[k]);
+        return into;
+    }
+
+    // Buffers for the components an object's notification goes to; a reaction may send again, so one per depth.
+    private static readonly Stack<List<Component>> _spareTargets = new();
+
     /// <summary>
     /// Sends a notification to the components of the collider's object and, when it is another
     /// object, of its rigid body's object. Inactive objects hear nothing; components hear it even
@@ -581,13 +601,33 @@ public sealed class PhysicsWorld2D
         var any = false;
         for (int i = 0; i < comps.Count && !any; i++) any = (HandlersOf(comps[i].GetType()) & which) != 0;
         if (!any) return;
-        var what = which.ToString();
-        foreach (var c in comps.ToArray())
+        var what = NameOf(which);
+        var targets = _spareTargets.Count > 0 ? _spareTargets.Pop() : new List<Component>();
+        targets.AddRange(comps);
+        try
         {
-            if (c.IsDestroyed || (HandlersOf(c.GetType()) & which) == 0) continue;
-            c.SafeCall(() => call(c, arg), what);
+            foreach (var c in targets)
+            {
+                if (c.IsDestroyed || (HandlersOf(c.GetType()) & which) == 0) continue;
+                try { call(c, arg); }
+                catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(c, what, e); }
+            }
+        }
+        finally
+        {
+            targets.Clear();
+            _spareTargets.Push(targets);
         }
     }
+
+    private static string NameOf(Handler which) => which switch
+    {
+        Handler.OnTriggerEnter2D => nameof(Handler.OnTriggerEnter2D),
+        Handler.OnTriggerStay2D => nameof(Handler.OnTriggerStay2D),
+        Handler.OnTriggerExit2D => nameof(Handler.OnTriggerExit2D),
+        Handler.OnCollisionEnter2D => nameof(Handler.OnCollisionEnter2D),
+        _ => nameof(Handler.OnCollisionExit2D),
+    };
 
     [Flags]
     internal enum Handler

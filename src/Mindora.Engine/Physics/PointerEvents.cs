@@ -66,10 +66,16 @@ internal static class PointerRouter
         return hits.Count > 0 ? hits[0].gameObject : null;
     }
 
+    private static readonly List<Component> _targets = new();
+
+    /// <summary>Sends a pointer notification to the live components of an object (no garbage: it runs every held frame).</summary>
     private static void Send(GameObject go, Action<Component> call, string what)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
-        foreach (var c in go._components.ToArray())
-            if (c.isActiveAndEnabled) c.SafeCall(() => call(c), what);
+        _targets.Clear();
+        _targets.AddRange(go._components);
+        foreach (var c in _targets)
+            if (c.isActiveAndEnabled) c.SafeCall(call, what);
+        _targets.Clear();
     }
 }
