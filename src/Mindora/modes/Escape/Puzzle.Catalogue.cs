@@ -145,13 +145,10 @@ public static partial class Puzzle
         return null;
     }
 
+    // The game's one content-folder search (MINDORA_CONTENT, else the nearest "content" above the program).
     private static string? FindContentFolder()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return null;
+        try { return Mindora.Engine.Media.ContentPaths.Root; }
+        catch (DirectoryNotFoundException) { return null; }
     }
 }
