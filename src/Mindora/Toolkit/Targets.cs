@@ -72,7 +72,10 @@ public class TypeObj : Component
     public override void Awake() => col ??= GetComponent<Collider2D>();
 }
 
-/// <summary>The sorting check: every object in the zone, none on the divider, each group on one side.</summary>
+/// <summary>
+/// The sorting check: every object in the zone, none on the divider, each group on one side and the
+/// two groups on different sides (the first group on <see cref="sideType1"/> when that is set).
+/// </summary>
 public class CheckLeftRight : Component
 {
     public Collider2D? col;
@@ -80,6 +83,8 @@ public class CheckLeftRight : Component
     public List<TypeObj> listType2 = new();
     public CheckPointType? cp;
     public int num;
+    /// <summary>The side the first group belongs on: -1 left of the divider, 1 right, 0 either.</summary>
+    public int sideType1;
 
     public override void Start()
     {
@@ -95,6 +100,9 @@ public class CheckLeftRight : Component
         if (Touches(listType2)) { MyDebug.Log("Touch 2!!!"); return; }
         if (!OneSide(listType1)) { MyDebug.Log("Pos     1!!!"); return; }
         if (!OneSide(listType2)) { MyDebug.Log("Pos     2!!!"); return; }
+        // One pile holding both groups is no sorting, and a fixed side must be the right one.
+        if (listType1.Count > 0 && listType2.Count > 0 && Right(listType1) == Right(listType2)) return;
+        if (listType1.Count > 0 && sideType1 != 0 && Right(listType1) != sideType1 > 0) return;
         TapToDragControl.Instance?.OnFinish();
     }
 
@@ -108,6 +116,8 @@ public class CheckLeftRight : Component
         }
         return false;
     }
+
+    private bool Right(List<TypeObj> list) => list[0].transform.position.X > (col?.transform.position.X ?? 0f);
 
     private static bool OneSide(List<TypeObj> list)
     {
