@@ -22,6 +22,9 @@ public static class Program
         }
         var o = Options;
         if (o.Mode == RunMode.Help) { output.Write(CommandLine.Usage); return ExitCodes.Ok; }
+        if (o.Mode == RunMode.Version) { output.WriteLine("Mindora " + AppVersion.Text); return ExitCodes.Ok; }
+        if (o.Mode == RunMode.Icons) return WriteIcons(o.IconFolder!, output, errors);
+        RaylibPlatform.IconPicture = GameIcon.Render;
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
         Mindora.Core.Controller.isTest = o.TestPlay;
@@ -144,6 +147,33 @@ public static class Program
         host.Frames(o.Frames ?? 1);
         output.WriteLine($"ran {o.Frames} frames of '{name}' without a window");
         return ExitCodes.Ok;
+    }
+
+    /// <summary>Writes the icon at every size of <see cref="GameIcon.FileSizes"/> into a folder (for release bundles).</summary>
+    private static int WriteIcons(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var size in GameIcon.FileSizes)
+            {
+                var file = Path.Combine(folder, $"mindora-{size}.png");
+                File.WriteAllBytes(file, GameIcon.RenderPng(size));
+                output.WriteLine(file);
+            }
+            foreach (var (name, bytes) in new[] { ("mindora.ico", GameIcon.WindowsIcon()), ("mindora.icns", GameIcon.MacIcon()) })
+            {
+                var file = Path.Combine(folder, name);
+                File.WriteAllBytes(file, bytes);
+                output.WriteLine(file);
+            }
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Mindora.Engine.Media.MediaContentException or DirectoryNotFoundException)
+        {
+            errors.WriteLine($"mindora: --write-icons '{folder}': {e.Message}");
+            return ExitCodes.Usage;
+        }
     }
 
     /// <summary>The scene the game starts in.</summary>

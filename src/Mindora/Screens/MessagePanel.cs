@@ -44,7 +44,7 @@ public sealed class MessagePanel : Panel
     }
 }
 
-/// <summary>The quit confirmation (opened from a button, if at all).</summary>
+/// <summary>The quit confirmation, opened by the back key on the home screen when nothing else is open.</summary>
 public sealed class QuitPanel : Panel
 {
     public static QuitPanel? Instance { get; private set; }
@@ -55,6 +55,8 @@ public sealed class QuitPanel : Panel
 
     public override void PostInit() => Instance = this;
     public override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void SetUp() => Show();
 
     [ContentCallable]
     public void Quit() => QuitAction();
