@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mindora.Engine.Media;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -32,11 +33,47 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back key, not "quit"
+        SetIcons();
         _fps = Time.targetFrameRate;
         Raylib.SetTargetFPS(_fps > 0 ? _fps : 0);
         _surface = new RaylibDrawSurface(_textures);
         if (TextRasterizer.IsHeadless) TextRasterizer.Current = new RaylibTextRasterizer();
         UpdateScreenSize();
+    }
+
+    /// <summary>
+    /// The window's icon: a picture for a square side in pixels. Set before the window opens; the
+    /// window offers the desktop each of <see cref="IconSizes"/> so it can pick the one it shows.
+    /// </summary>
+    public static Func<int, RgbaImage>? IconPicture { get; set; }
+
+    /// <summary>The icon sizes handed to the desktop (title bar, task switcher, dock).</summary>
+    public static readonly int[] IconSizes = { 16, 24, 32, 48, 64, 128, 256 };
+
+    private static unsafe void SetIcons()
+    {
+        var picture = IconPicture;
+        if (picture == null) return;
+        var images = new Image[IconSizes.Length];
+        int made = 0;
+        try
+        {
+            foreach (var size in IconSizes)
+            {
+                RgbaImage rgba;
+                try { rgba = picture(size); }
+                catch (Exception e) { EngineErrors.Warn($"window icon of {size} px: {e.Message}"); continue; }
+                var data = (byte*)Raylib.MemAlloc((uint)rgba.Pixels.Length);
+                rgba.Pixels.AsSpan().CopyTo(new Span<byte>(data, rgba.Pixels.Length));
+                images[made++] = new Image { Data = data, Width = rgba.Width, Height = rgba.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            if (made == 0) return;
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, made); // the window keeps its own copies
+        }
+        finally
+        {
+            for (int i = 0; i < made; i++) Raylib.MemFree(images[i].Data);
+        }
     }
 
     public float FrameTime => Raylib.GetFrameTime();
