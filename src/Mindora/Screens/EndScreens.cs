@@ -98,6 +98,7 @@ public class FinishChallengePanel : Panel
     public void OnClickHome()
     {
         GameController.Instance?.Clear();
+        BackButtonController.Instance?.Remove(this);
         Deactive();
         Home.Instance?.SetUp();
         Home.Instance?.Show();
@@ -111,6 +112,7 @@ public class FinishChallengePanel : Panel
     {
         if (OpenCoinShop == null) return;
         GameController.Instance?.Clear();
+        BackButtonController.Instance?.Remove(this);
         Deactive();
         OpenCoinShop();
     }
