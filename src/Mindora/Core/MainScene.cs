@@ -36,6 +36,7 @@ public static class MainScene
         sound.AddComponent(new SoundManager());
         EffectTemplates.Build(Child(managers, "EffectManager"));
         Child(managers, "BackButtonController").AddComponent(new BackButtonController());
+        BuildServiceHub(managers);
 
         var ui = Asleep("Panels");
         var pm = ui.AddComponent(new PanelManager());
@@ -69,6 +70,18 @@ public static class MainScene
         AddPanel<RatePanel>(parent, "RatePanel");
         AddPanel<IQPackPanel>(parent, "IQPackPanel");
         AddPanel<ContinuePanel>(parent, "ContinuePanel");
+        AddPanel<HouseBreakPanel>(parent, "HouseBreakPanel");
+        AddPanel<UINoInternetPanel>(parent, "UINoInternetPanel");
+    }
+
+    /// <summary>The service hub: the ad controller with the house breaks as its ad source, and the reminders.</summary>
+    private static void BuildServiceHub(GameObject managers)
+    {
+        var hub = Child(managers, "MasterControl");
+        var ads = Child(hub, "AdsController");
+        ads.AddComponent(new MasterAdsController());
+        Child(ads, "HouseBreaks").AddComponent(new HouseBreakAds());
+        hub.AddComponent(new MasterControl());
     }
 
     public static T AddPanel<T>(GameObject parent, string name) where T : Panel, new()

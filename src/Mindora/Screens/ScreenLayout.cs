@@ -50,6 +50,7 @@ public static partial class ScreenLayout
         BuildSimplePopup<ContinuePanel>(parent, "ContinuePanel", "/ContinuePanel/WannaContinue", "/ContinuePanel/Quote", "red_heart");
         BuildMessage(parent);
         BuildQuit(parent);
+        BuildServicePanels(parent);
     }
 
     private static T NewPanel<T>(GameObject parent, string name) where T : Panel, new()
