@@ -21,6 +21,9 @@ public sealed partial class MasterControl
     /// <summary>Checks still running.</summary>
     public int ChecksRunning => _checksRunning;
 
+    /// <summary>Checks started since the hub was created.</summary>
+    public int ChecksStarted { get; private set; }
+
     private readonly ConcurrentQueue<Action> _answers = new();
     private readonly CancellationTokenSource _stop = new();
     private int _checksRunning;
@@ -65,6 +68,7 @@ public sealed partial class MasterControl
         var host = bestHost;
         Action? waiting = useWaitingUI ? () => _answers.Enqueue(() => Controller.Instance?.pleaseWaitPanel?.SetActive(true)) : null;
         Interlocked.Increment(ref _checksRunning);
+        ChecksStarted++;
         _ = Task.Run(async () =>
         {
             bool ok;
