@@ -40,7 +40,7 @@ public sealed class ContentLoader
     public ContentDocument Parse(string json, string source)
     {
         using var doc = ParseJson(json, source);
-        try { return new Build(this, source).Document(doc.RootElement); }
+        try { return new Build(this, source, Parts.Mentioned(json)).Document(doc.RootElement); }
         catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
         {
             // A fault the checks above did not foresee still names the file instead of stopping the game.
@@ -146,10 +146,17 @@ public sealed class ContentLoader
         private GameObject? _root;
         private readonly List<(Component component, JsonElement fields, string objectPath)> _pending = new();
 
-        public Build(ContentLoader owner, string source) { _owner = owner; _source = source; }
+        private readonly Parts? _parts;
 
+        public Build(ContentLoader owner, string source, bool mayPlaceParts = false)
+        {
+            _owner = owner; _source = source;
+            if (mayPlaceParts) _parts = new Parts(source);
+        }
+
+        // A fault inside a placed part names the part file and who placed it.
         private ContentException Fail(string? objectPath, string? component, string? field, string reason) =>
-            new(_source, objectPath, component, field, reason);
+            new(_parts?.FileFor(objectPath) ?? _source, objectPath, component, field, reason);
 
         public ContentDocument Document(JsonElement top)
         {
@@ -168,6 +175,7 @@ public sealed class ContentLoader
                 }
             }
             if (rootEl == null) throw Fail(null, null, null, "the file has no \"root\" object");
+            if (_parts != null && rootEl.Value.ValueKind == JsonValueKind.Object) rootEl = _parts.Expand(rootEl.Value);
             _root = BuildObject(rootEl.Value, null, null);
             foreach (var (c, fields, path) in _pending) ApplyFields(c, fields, path);
             IReadOnlyList<ScriptStep> steps = Array.Empty<ScriptStep>();
@@ -298,15 +306,29 @@ public sealed class ContentLoader
 
         // ---- fields ------------------------------------------------------------------------
 
+        // The object whose component's fields are being set: operations named by text fields are looked up on it.
+        private GameObject? _fieldsOf;
+
         private void ApplyFields(Component c, JsonElement fields, string path)
         {
             var type = c.GetType();
+            _fieldsOf = c.gameObject;
             foreach (var p in fields.EnumerateObject())
             {
                 var f = FindField(type, p.Name, path, type.Name, p.Name);
                 var place = new Place(path, type.Name);
-                f.SetValue(c, Convert(p.Value, f.FieldType, place, p.Name));
+                var value = Convert(p.Value, f.FieldType, place, p.Name);
+                CheckOperationName(f, value, place, p.Name);
+                f.SetValue(c, value);
             }
+            _fieldsOf = null;
+        }
+
+        // A text field that names an operation (a clip event) passes the same check as an action list.
+        private void CheckOperationName(FieldInfo f, object? value, Place at, string field)
+        {
+            if (_fieldsOf == null || !f.IsDefined(typeof(OperationNameAttribute))) return;
+            if (!ActionOps.ReachableByName(_fieldsOf, value as string ?? "", out var why)) throw Fail(at, field, why);
         }
 
         private FieldInfo FindField(Type type, string name, string path, string component, string fieldPath)
@@ -534,7 +556,9 @@ public sealed class ContentLoader
             foreach (var p in v.EnumerateObject())
             {
                 var f = FindField(t, p.Name, at.ObjectPath, at.Component, $"{field}.{p.Name}");
-                f.SetValue(obj, Convert(p.Value, f.FieldType, at, $"{field}.{p.Name}"));
+                var value = Convert(p.Value, f.FieldType, at, $"{field}.{p.Name}");
+                CheckOperationName(f, value, at, $"{field}.{p.Name}");
+                f.SetValue(obj, value);
             }
             return obj;
         }
