@@ -16,6 +16,9 @@ public static class MainScene
     /// <summary>Hook for the screens: builds the panels under the panel manager's object.</summary>
     public static Action<GameObject>? BuildPanels { get; set; }
 
+    /// <summary>False while a level replay builds the scene: it runs without the service hub.</summary>
+    public static bool WithServices { get; set; } = true;
+
     public static void Build(Scene scene)
     {
         var rig = Asleep("CameraRig");
@@ -36,7 +39,7 @@ public static class MainScene
         sound.AddComponent(new SoundManager());
         EffectTemplates.Build(Child(managers, "EffectManager"));
         Child(managers, "BackButtonController").AddComponent(new BackButtonController());
-        BuildServiceHub(managers);
+        if (WithServices) BuildServiceHub(managers);
 
         var ui = Asleep("Panels");
         var pm = ui.AddComponent(new PanelManager());

@@ -63,6 +63,7 @@ public sealed class MasterAdsController : Component
     {
         if (_isInit) return;
         _isInit = true;
+        countGame = 0;
         Prefs.DeleteKey(PrefKeys.TimeToShowAds);
         PrefInfo.SetDateTime(PrefKeys.TimeToShowAds, WallClock.Now);
         MyDebug.Log("INIT ADS CONTROLLER");
