@@ -40,6 +40,8 @@ public static class MainScene
         EffectTemplates.Build(Child(managers, "EffectManager"));
         Child(managers, "BackButtonController").AddComponent(new BackButtonController());
         if (WithServices) BuildServiceHub(managers);
+        Child(managers, "CoinManager").AddComponent(new Economy.CoinManager());
+        Child(managers, "HeartController").AddComponent(new Economy.HeartController());
 
         var ui = Asleep("Panels");
         var pm = ui.AddComponent(new PanelManager());
@@ -73,6 +75,8 @@ public static class MainScene
         AddPanel<RatePanel>(parent, "RatePanel");
         AddPanel<IQPackPanel>(parent, "IQPackPanel");
         AddPanel<ContinuePanel>(parent, "ContinuePanel");
+        AddPanel<HeartPanel>(parent, "HeartPanel");
+        AddPanel<ScrollBackPanel>(parent, "ScrollBackPanel");
         AddPanel<HouseBreakPanel>(parent, "HouseBreakPanel");
         AddPanel<UINoInternetPanel>(parent, "UINoInternetPanel");
     }

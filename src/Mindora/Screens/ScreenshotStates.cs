@@ -32,6 +32,7 @@ public static class ScreenshotStates
         Add("break", RewardedBreak);
         Add("nointernet", () => { Level(GameMode.BrainQuiz, Math.Max(1, Screens.Home.MainLevelToPlay())); UINoInternetPanel.instance?.SetUp(); });
         Add("endless", () => { CallOffStartUp(); FinishEndlessPanel.Instance?.SetUp(Services.Localization.Text("/Common/AvailableNextUpdateText")); });
+        EconomyStates.Register(Add);
     }
 
     /// <summary>The language after "@" in the state's name ("pause@gm"), made the player's language.</summary>
@@ -60,7 +61,7 @@ public static class ScreenshotStates
         return (mode, level);
     }
 
-    private static void CallOffStartUp()
+    public static void CallOffStartUp()
     {
         Controller.Instance?.StopAllCoroutines();
         Time.timeScale = 1f;
