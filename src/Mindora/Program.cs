@@ -22,6 +22,9 @@ public static class Program
         }
         var o = Options;
         if (o.Mode == RunMode.Help) { output.Write(CommandLine.Usage); return ExitCodes.Ok; }
+        if (o.Mode == RunMode.Version) { output.WriteLine("Mindora " + AppVersion.Text); return ExitCodes.Ok; }
+        if (o.Mode == RunMode.Icons) return WriteIcons(o.IconFolder!, output, errors);
+        RaylibPlatform.IconPicture = GameIcon.Render;
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
         Mindora.Core.Controller.isTest = o.TestPlay;
@@ -32,7 +35,7 @@ public static class Program
             return o.Mode switch
             {
                 RunMode.Headless => RunHeadless(o, output, errors),
-                RunMode.Script => o.Window ? RunScriptInWindow(o, errors) : ScriptPlay.RunHeadless(o, output, errors),
+                RunMode.Script => o.Window ? RunScriptInWindow(o, output, errors) : ScriptPlay.RunHeadless(o, output, errors),
                 RunMode.Screenshot => TakeScreenshot(o, errors),
                 RunMode.Verify => LevelCheck.Run(o, output, errors),
                 RunMode.Solve => SolveBoard(o, output, errors),
@@ -86,7 +89,36 @@ public static class Program
     }
 
     /// <summary>A test script played in a real window.</summary>
-    private static int RunScriptInWindow(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--script with --window", errors);
+    /// A script that names a level ("BrainQuiz/Level 12") plays it in the game as the menus would start it.
+    private static int RunScriptInWindow(CommandLineOptions o, TextWriter output, TextWriter errors)
+    {
+        var file = o.ScriptFile!;
+        ScriptFile script;
+        try { script = ScriptParser.ParseFile(File.ReadAllText(file), file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+        {
+            errors.WriteLine($"mindora: {file}: {e.Message}");
+            return ExitCodes.Usage;
+        }
+        var parts = script.Level?.Split('/') ?? Array.Empty<string>();
+        if (parts.Length != 2 || !Enum.TryParse<Mindora.Core.GameMode>(parts[0], out var mode) || !parts[1].StartsWith("Level ", StringComparison.Ordinal)
+            || !int.TryParse(parts[1]["Level ".Length..], out var n))
+            return NotInThisBuild("--script with --window for anything but a level (\"level\": \"BrainQuiz/Level 12\")", errors);
+        RaylibPlatform platform;
+        try { platform = new RaylibPlatform(o.WindowWidth, o.WindowHeight); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            errors.WriteLine("mindora: " + e.Message);
+            return ExitCodes.Failed;
+        }
+        using (platform)
+        {
+            Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
+            var r = LevelPlayer.Play(mode, n, script.Steps, () => ScriptRunner.OnPlatform(platform), null);
+            (r.Won ? output : errors).WriteLine($"{file}: {r.Message}");
+            return r.Won ? ExitCodes.Ok : ExitCodes.Failed;
+        }
+    }
 
     /// <summary>A PNG of a scene drawn in a real window.</summary>
     private static int TakeScreenshot(CommandLineOptions o, TextWriter errors)
@@ -123,6 +155,33 @@ public static class Program
         host.Frames(o.Frames ?? 1);
         output.WriteLine($"ran {o.Frames} frames of '{name}' without a window");
         return ExitCodes.Ok;
+    }
+
+    /// <summary>Writes the icon at every size of <see cref="GameIcon.FileSizes"/> into a folder (for release bundles).</summary>
+    private static int WriteIcons(string folder, TextWriter output, TextWriter errors)
+    {
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var size in GameIcon.FileSizes)
+            {
+                var file = Path.Combine(folder, $"mindora-{size}.png");
+                File.WriteAllBytes(file, GameIcon.RenderPng(size));
+                output.WriteLine(file);
+            }
+            foreach (var (name, bytes) in new[] { ("mindora.ico", GameIcon.WindowsIcon()), ("mindora.icns", GameIcon.MacIcon()) })
+            {
+                var file = Path.Combine(folder, name);
+                File.WriteAllBytes(file, bytes);
+                output.WriteLine(file);
+            }
+            return ExitCodes.Ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Mindora.Engine.Media.MediaContentException or DirectoryNotFoundException)
+        {
+            errors.WriteLine($"mindora: --write-icons '{folder}': {e.Message}");
+            return ExitCodes.Usage;
+        }
     }
 
     /// <summary>The scene the game starts in.</summary>

@@ -40,7 +40,7 @@ public sealed class ContentLoader
     public ContentDocument Parse(string json, string source)
     {
         using var doc = ParseJson(json, source);
-        try { return new Build(this, source).Document(doc.RootElement); }
+        try { return new Build(this, source, Parts.Mentioned(json)).Document(doc.RootElement); }
         catch (Exception e) when (e is not ContentException and not OutOfMemoryException)
         {
             // A fault the checks above did not foresee still names the file instead of stopping the game.
@@ -146,10 +146,17 @@ public sealed class ContentLoader
         private GameObject? _root;
         private readonly List<(Component component, JsonElement fields, string objectPath)> _pending = new();
 
-        public Build(ContentLoader owner, string source) { _owner = owner; _source = source; }
+        private readonly Parts? _parts;
 
+        public Build(ContentLoader owner, string source, bool mayPlaceParts = false)
+        {
+            _owner = owner; _source = source;
+            if (mayPlaceParts) _parts = new Parts(source);
+        }
+
+        // A fault inside a placed part names the part file and who placed it.
         private ContentException Fail(string? objectPath, string? component, string? field, string reason) =>
-            new(_source, objectPath, component, field, reason);
+            new(_parts?.FileFor(objectPath) ?? _source, objectPath, component, field, reason);
 
         public ContentDocument Document(JsonElement top)
         {
@@ -168,6 +175,7 @@ public sealed class ContentLoader
                 }
             }
             if (rootEl == null) throw Fail(null, null, null, "the file has no \"root\" object");
+            if (_parts != null && rootEl.Value.ValueKind == JsonValueKind.Object) rootEl = _parts.Expand(rootEl.Value);
             _root = BuildObject(rootEl.Value, null, null);
             foreach (var (c, fields, path) in _pending) ApplyFields(c, fields, path);
             IReadOnlyList<ScriptStep> steps = Array.Empty<ScriptStep>();

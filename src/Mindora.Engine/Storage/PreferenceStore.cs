@@ -80,12 +80,24 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>
     /// The folder of the profile and the log: <c>$XDG_DATA_HOME/mindora</c>, or
-    /// <c>~/.local/share/mindora</c> when XDG_DATA_HOME is unset or not an absolute path.
+    /// <c>~/.local/share/mindora</c> when XDG_DATA_HOME is unset or not an absolute path; on Windows
+    /// <c>%LOCALAPPDATA%\Mindora</c> and on macOS <c>~/Library/Application Support/Mindora</c>, where
+    /// those desktops keep a program's own files.
     /// </summary>
     public static string DefaultDirectory
     {
         get
         {
+            if (OperatingSystem.IsWindows())
+            {
+                var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+                if (!string.IsNullOrEmpty(local)) return System.IO.Path.Combine(local, "Mindora");
+            }
+            if (OperatingSystem.IsMacOS())
+            {
+                var home0 = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+                if (!string.IsNullOrEmpty(home0)) return System.IO.Path.Combine(home0, "Library", "Application Support", "Mindora");
+            }
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             if (!string.IsNullOrWhiteSpace(xdg) && System.IO.Path.IsPathRooted(xdg))
                 return System.IO.Path.Combine(xdg, "mindora");

@@ -134,6 +134,7 @@ public sealed class GameController : Component
     private IEnumerator DoShowWin(int subMode)
     {
         yield return new WaitForSeconds(timeWaitShowWin);
+        if (LeftTheLevel()) yield break;
         var sm = SoundManager.Instance;
         if (sm != null) sm.PlaySFX(sm.soundBank?.GetWinClip(), 1f, 1f);
         GameUI.Instance?.ShowResult(currentLevel, currentEarnedCoin, subMode);
@@ -144,8 +145,12 @@ public sealed class GameController : Component
     private IEnumerator DelayFinishChallenge(GameMode mode)
     {
         yield return new WaitForSeconds(timeWaitShowWin);
+        if (LeftTheLevel()) yield break;
         FinishChallengePanel.Instance?.SetUp(mode);
     }
+
+    /// <summary>The player went home or to the level list while the win was waiting: no win screen follows.</summary>
+    private static bool LeftTheLevel() => GameUI.Instance is { } hud && !hud.gameObject.activeInHierarchy;
 
     /// <summary>Records a loss, once per set-up, and restarts the level at once.</summary>
     public void GameOver()

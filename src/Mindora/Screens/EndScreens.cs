@@ -99,6 +99,7 @@ public class FinishChallengePanel : Panel
     public void OnClickHome()
     {
         GameController.Instance?.Clear();
+        BackButtonController.Instance?.Remove(this);
         Deactive();
         Home.Instance?.SetUp();
         Home.Instance?.Show();
@@ -112,6 +113,7 @@ public class FinishChallengePanel : Panel
     {
         if (OpenCoinShop == null) return;
         GameController.Instance?.Clear();
+        BackButtonController.Instance?.Remove(this);
         Deactive();
         OpenCoinShop();
     }

@@ -168,12 +168,8 @@ public class GameUI : Panel
     /// <summary>Hands a won level over to the win screen.</summary>
     public virtual void ShowResult(int level, int coin, int subMode)
     {
-        if (!gameObject.activeInHierarchy)
-        {
-            // The HUD was closed in the meantime: go straight on.
-            ResultPanel.Instance?.SetUp(level, coin, subMode);
-            return;
-        }
+        // The HUD was closed in the meantime (home, the level list): the player has left the level.
+        if (!gameObject.activeInHierarchy) return;
         StartCoroutine(ResultHandOver(level, coin, subMode));
     }
 

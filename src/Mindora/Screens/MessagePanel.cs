@@ -44,7 +44,7 @@ public sealed class MessagePanel : Panel
     }
 }
 
-/// <summary>The quit confirmation (opened from a button, if at all).</summary>
+/// <summary>The quit confirmation, opened by the back key on the home screen when nothing else is open.</summary>
 public sealed class QuitPanel : Panel
 {
     public static QuitPanel? Instance { get; private set; }
@@ -55,6 +55,8 @@ public sealed class QuitPanel : Panel
 
     public override void PostInit() => Instance = this;
     public override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    public void SetUp() => Show();
 
     [ContentCallable]
     public void Quit() => QuitAction();
@@ -69,6 +71,8 @@ public sealed class CountPanel : Component
     public int target;
     /// <summary>Where the number shows: an interface label or a label standing in the level.</summary>
     public Component? countText;
+    /// <summary>Runs before a wrong number loses the level (the level shows why: a cross, a buzz).</summary>
+    public ActionList wrongAction = new();
 
     [ContentCallable]
     public void UpdateText(int dir)
@@ -84,6 +88,8 @@ public sealed class CountPanel : Component
     {
         var map = GameController.Instance?.levelManager?.selectedLevelMap ?? LevelMap.Current;
         if (map == null) return;
-        if (current == target) map.Check(); else map.Lose();
+        if (current == target) { map.Check(); return; }
+        if (!map.isFinished) wrongAction.Invoke();
+        map.Lose();
     }
 }

@@ -132,6 +132,8 @@ public sealed class BackButtonController : Component
 
     public void Register(IBack panel, bool setBackManually)
     {
+        // A panel that was closed while another sat on top of it is still listed: it goes, and comes back on top.
+        if (stack.Count > 0 && !ReferenceEquals(stack.Peek(), panel) && stack.Contains(panel) && IsStale(panel)) Remove(panel);
         if (stack.Contains(panel)) return;
         MyDebug.Log("REG: " + ((panel as Component)?.name ?? panel.ToString()));
         stack.Push(panel);
@@ -144,13 +146,43 @@ public sealed class BackButtonController : Component
         if (stack.Count > 0 && ReferenceEquals(stack.Peek(), panel)) stack.Pop();
     }
 
+    /// <summary>Takes a receiver off the stack wherever it is (a screen that is gone for good).</summary>
+    public void Remove(IBack panel)
+    {
+        if (!stack.Contains(panel)) return;
+        var keep = stack.Where(b => !ReferenceEquals(b, panel)).Reverse().ToArray();
+        stack.Clear();
+        foreach (var b in keep) stack.Push(b);
+    }
+
+    /// <summary>A panel listed on the stack that is no longer on screen.</summary>
+    private static bool IsStale(IBack b) => b is Component c && (c.IsDestroyed || !c.gameObject.activeSelf);
+
     [ContentCallable]
     public void SetBack() => canBack = true;
 
+    /// <summary>
+    /// The top receiver takes the key; panels no longer on screen are passed over. With nothing open,
+    /// the key pauses a level in play, and on the home screen it asks whether to quit.
+    /// </summary>
     public void Back()
     {
-        if (stack.Count == 0) return;
-        stack.Pop().OnBack();
+        while (stack.Count > 0 && IsStale(stack.Peek())) stack.Pop();
+        if (stack.Count > 0)
+        {
+            stack.Pop().OnBack();
+            return;
+        }
+        var hud = GameUI.Instance;
+        var gc = GameController.Instance;
+        if (hud != null && hud.gameObject.activeInHierarchy && gc != null)
+        {
+            var map = gc.levelManager?.selectedLevelMap;
+            if (gc.canTap && Time.timeScale > 0f && (map == null || !map.isFinished)) PausePanel.Instance?.SetUp();
+            return;
+        }
+        var home = Home.Instance;
+        if (home != null && home.gameObject.activeInHierarchy && !home.isStarted) QuitPanel.Instance?.SetUp();
     }
 
     public override void Update()

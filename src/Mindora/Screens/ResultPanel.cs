@@ -187,7 +187,8 @@ public class ResultPanel : Panel
 
     public override void OnBack()
     {
-        if (!canClick) return;
+        // A button is already on its way: the screen stays and keeps its place on the stack.
+        if (!canClick) { BackButtonController.Instance?.stack.Push(this); return; }
         canClick = false;
         ToHome();
     }

@@ -109,7 +109,7 @@ public static partial class ScreenLayout
         var p = NewPanel<QuitPanel>(parent, "QuitPanel");
         var w = PopupWindow(p.gameObject, new Vector2(840, 620));
         WindowBadge(w, "waving_hand");
-        p.messageText = Label(w, "Message", Top, new Vector2(0, -140), new Vector2(720, 240), "", VisualStyle.BodySize + 4, Ink);
+        p.messageText = Label(w, "Message", Top, new Vector2(0, -140), new Vector2(720, 240), "", VisualStyle.BodySize + 4, Ink, "/Quit/QuitText");
         Button(w, "QuitButton", BottomLeft, new Vector2(60, 60), new Vector2(340, 130), VisualStyle.DangerButton, p.Quit, caption: "OK", key: "/Common/OkText");
         Button(w, "StayButton", BottomRight, new Vector2(-60, 60), new Vector2(340, 130), VisualStyle.SecondaryButton, p.Close, key: "/Common/CloseText");
     }

@@ -855,6 +855,11 @@ public static class Loc
             public const string Shop = "/Pause/Shop";
         }
 
+        public static class Quit
+        {
+            public const string QuitText = "/Quit/QuitText";
+        }
+
         public static class Rate
         {
             public const string EnjoyGameText = "/Rate/EnjoyGameText";

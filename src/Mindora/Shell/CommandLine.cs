@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Mindora.Shell;
 
 /// <summary>What a run of the program does.</summary>
-public enum RunMode { Window, Headless, Script, Screenshot, Verify, Solve, Help }
+public enum RunMode { Window, Headless, Script, Screenshot, Verify, Solve, Help, Version, Icons }
 
 /// <summary>The options of one run, read from the command line.</summary>
 public sealed class CommandLineOptions
@@ -52,6 +52,9 @@ public sealed class CommandLineOptions
 
     /// <summary>With a screenshot: the real seconds to run before saving.</summary>
     public float SettleSeconds { get; init; } = 1f;
+
+    /// <summary>With --write-icons: the folder the icon files go into.</summary>
+    public string? IconFolder { get; init; }
 }
 
 /// <summary>A command line that cannot be run; the message is one line that says what to fix.</summary>
@@ -95,6 +98,8 @@ public static class CommandLine
         ["--window-size"] = "WIDTHxHEIGHT",
         ["--settle"] = "seconds",
         ["--help"] = null,
+        ["--version"] = null,
+        ["--write-icons"] = "a folder",
     };
 
     public const string Usage = """
@@ -113,6 +118,8 @@ public static class CommandLine
           --test                  test play: the game's test shortcuts are on
           --window-size WxH       the window's size in pixels (540x960 by default)
           --settle S              with --screenshot: run at least S seconds before saving (1 by default)
+          --version               show the game's version
+          --write-icons DIR       write the game's icon into DIR (PNG files of 16 to 1024 px, .ico, .icns)
           --help                  show this text
         Exit codes: 0 done, 1 a check failed, 2 wrong command line or input.
 
@@ -122,6 +129,14 @@ public static class CommandLine
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
         if (args.Any(a => a is "-h" or "--help")) return new CommandLineOptions { Mode = RunMode.Help };
+        if (args.Count == 1 && args[0] == "--version") return new CommandLineOptions { Mode = RunMode.Version };
+        if (args.Count == 2 && args[0] == "--write-icons")
+        {
+            if (string.IsNullOrWhiteSpace(args[1]) || args[1].StartsWith("--", StringComparison.Ordinal))
+                throw new CommandLineException("--write-icons needs a folder");
+            return new CommandLineOptions { Mode = RunMode.Icons, IconFolder = args[1] };
+        }
+        if (args.Any(a => a is "--version" or "--write-icons")) throw new CommandLineException("--version and --write-icons are used alone");
         var seen = new Dictionary<string, string?>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {

@@ -27,6 +27,14 @@ public static class LevelPlayer
     /// <summary>Replays <paramref name="steps"/> on level <paramref name="level"/> of <paramref name="mode"/>.</summary>
     public static Outcome Play(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null)
     {
+        HeadlessHost? headless = null;
+        return Play(mode, level, steps, () => { headless = new HeadlessHost(); return new ScriptRunner(headless); },
+            afterSetUp == null ? null : () => afterSetUp(headless!));
+    }
+
+    /// <summary>Replays the steps with the runner <paramref name="makeRunner"/> gives (headless, or over a real window).</summary>
+    public static Outcome Play(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Func<ScriptRunner> makeRunner, Action? afterSetUp)
+    {
         GameContent.Prepare();
         var oldStore = Prefs.Store;
         using var store = PreferenceStore.OpenInMemory();
@@ -48,21 +56,21 @@ public static class LevelPlayer
         Scene.Current = scene;
         try
         {
-            var host = new HeadlessHost();
+            var runner = makeRunner();
+            var host = runner.Host;
             SharedRandom.Seed(level * 7919 + (int)mode);
             MainScene.Build(scene);
-            host.Frames(2);
+            host.Step(); host.Step();
             var gc = GameController.Instance;
             if (gc == null) return new Outcome(false, false, 0, "the game did not start");
             gc.SetUp(level, mode, false, false);
-            host.Frames(1);
+            host.Step();
             if (LevelManager.Instance?.LastLoadError is string err) return new Outcome(false, false, 0, err);
-            afterSetUp?.Invoke(host);
+            afterSetUp?.Invoke();
             var start = Time.time;
-            var runner = new ScriptRunner(host);
             var result = runner.Run(steps);
             if (!result.Passed) return new Outcome(false, lost, Time.time - start, result.Message);
-            host.Until(() => won || lost, SettleSeconds);
+            Until(host, () => won || lost, SettleSeconds);
             var t = Time.time - start;
             if (won) return new Outcome(true, false, t, $"won in {t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s");
             if (lost) return new Outcome(false, true, t, "lost: the walkthrough ended in a loss");
@@ -107,6 +115,12 @@ public static class LevelPlayer
             return new Outcome(false, false, 0, e.Message);
         }
         finally { LevelManager.PathOverride = old; }
+    }
+
+    private static void Until(EngineHost host, Func<bool> condition, float seconds)
+    {
+        var end = Time.unscaledTime + seconds;
+        while (!condition() && Time.unscaledTime < end && !host.Platform.ShouldClose) host.Step();
     }
 
     /// <summary>A walkthrough names objects from the live level content ("Dynamic/Key"), then from the level root, then from a scene root.</summary>

@@ -28,6 +28,7 @@ public static class ScriptPlay
         }
 
         GameContent.Prepare();
+        ScriptLookups.Install();
         var host = new HeadlessHost();
         var sceneName = o.Scene ?? script.Scene;
         Scene scene;
@@ -67,6 +68,7 @@ public static class ScriptPlay
         }
         finally
         {
+            ScriptLookups.Uninstall();
             scene.Unload();
             if (Scene.Current == scene) Scene.Current = null;
         }

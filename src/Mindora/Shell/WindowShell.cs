@@ -23,6 +23,7 @@ public static class WindowShell
         {
             Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
             var host = new EngineHost(platform);
+            Mindora.Screens.QuitPanel.QuitAction = platform.Close; // the quit confirmation closes the window
             SceneManager.LoadNow(sceneName);
             if (screenshotPath != null)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mindora.Engine.Media;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -32,11 +33,47 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back key, not "quit"
+        SetIcons();
         _fps = Time.targetFrameRate;
         Raylib.SetTargetFPS(_fps > 0 ? _fps : 0);
         _surface = new RaylibDrawSurface(_textures);
         if (TextRasterizer.IsHeadless) TextRasterizer.Current = new RaylibTextRasterizer();
         UpdateScreenSize();
+    }
+
+    /// <summary>
+    /// The window's icon: a picture for a square side in pixels. Set before the window opens; the
+    /// window offers the desktop each of <see cref="IconSizes"/> so it can pick the one it shows.
+    /// </summary>
+    public static Func<int, RgbaImage>? IconPicture { get; set; }
+
+    /// <summary>The icon sizes handed to the desktop (title bar, task switcher, dock).</summary>
+    public static readonly int[] IconSizes = { 16, 24, 32, 48, 64, 128, 256 };
+
+    private static unsafe void SetIcons()
+    {
+        var picture = IconPicture;
+        if (picture == null) return;
+        var images = new Image[IconSizes.Length];
+        int made = 0;
+        try
+        {
+            foreach (var size in IconSizes)
+            {
+                RgbaImage rgba;
+                try { rgba = picture(size); }
+                catch (Exception e) { EngineErrors.Warn($"window icon of {size} px: {e.Message}"); continue; }
+                var data = (byte*)Raylib.MemAlloc((uint)rgba.Pixels.Length);
+                rgba.Pixels.AsSpan().CopyTo(new Span<byte>(data, rgba.Pixels.Length));
+                images[made++] = new Image { Data = data, Width = rgba.Width, Height = rgba.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            }
+            if (made == 0) return;
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, made); // the window keeps its own copies
+        }
+        finally
+        {
+            for (int i = 0; i < made; i++) Raylib.MemFree(images[i].Data);
+        }
     }
 
     public float FrameTime => Raylib.GetFrameTime();
@@ -62,20 +99,26 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
     }
 
     private readonly DeviceMotion _motion = new();
+    private readonly X11Clicks? _clicks = X11Clicks.TryOpen();
 
     public void Poll(InputFrame frame)
     {
         var area = Area;
         frame.PointerPosition = area.WindowToReference(Raylib.GetMousePosition());
         frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A press already released again by now is lost to the button state; the X server's own
+        // queue of presses (and, elsewhere, the window's tap gesture) still has it.
+        var gesture = Raylib.GetGestureDetected();
+        int rawPresses = _clicks?.TakePresses() ?? 0;
+        frame.PointerTapped = gesture == Gesture.Tap || gesture == Gesture.DoubleTap || (rawPresses > 0 && Raylib.IsCursorOnScreen());
         foreach (var (code, key) in RaylibKeys.Map)
-        {
             if (Raylib.IsKeyDown(key)) frame.KeysHeld.Add(code);
-            if (Raylib.IsKeyPressed(key)) frame.KeysTapped.Add(code);
-        }
+        // Every key press since the last frame is queued, also one whose release came in the same frame.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (RaylibKeys.ToCode.TryGetValue(k, out var code)) frame.KeysTapped.Add(code);
         frame.Acceleration = _motion.Step(
-            Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A),
-            Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D),
+            frame.KeysTapped.Contains(KeyCode.LeftArrow) || frame.KeysTapped.Contains(KeyCode.A),
+            frame.KeysTapped.Contains(KeyCode.RightArrow) || frame.KeysTapped.Contains(KeyCode.D),
             Raylib.IsKeyDown(KeyboardKey.S));
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) frame.KeysTapped.Add(KeyCode.Backspace); // held Backspace keeps deleting
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
@@ -152,6 +195,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
 
     public void Dispose()
     {
+        _clicks?.Dispose();
         if (!Raylib.IsWindowReady()) return;
         _textures.Clear();
         if (TextRasterizer.Current is RaylibTextRasterizer) TextRasterizer.Current = new HeadlessTextRasterizer();
@@ -186,6 +230,7 @@ internal static class X11
 internal static class RaylibKeys
 {
     public static readonly (KeyCode Code, KeyboardKey Key)[] Map = Build();
+    public static readonly Dictionary<KeyboardKey, KeyCode> ToCode = Map.ToDictionary(m => m.Key, m => m.Code);
 
     private static (KeyCode, KeyboardKey)[] Build()
     {
