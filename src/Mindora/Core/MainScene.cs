@@ -36,6 +36,8 @@ public static class MainScene
         sound.AddComponent(new SoundManager());
         EffectTemplates.Build(Child(managers, "EffectManager"));
         Child(managers, "BackButtonController").AddComponent(new BackButtonController());
+        Child(managers, "CoinManager").AddComponent(new Economy.CoinManager());
+        Child(managers, "HeartController").AddComponent(new Economy.HeartController());
 
         var ui = Asleep("Panels");
         var pm = ui.AddComponent(new PanelManager());
@@ -69,6 +71,8 @@ public static class MainScene
         AddPanel<RatePanel>(parent, "RatePanel");
         AddPanel<IQPackPanel>(parent, "IQPackPanel");
         AddPanel<ContinuePanel>(parent, "ContinuePanel");
+        AddPanel<HeartPanel>(parent, "HeartPanel");
+        AddPanel<ScrollBackPanel>(parent, "ScrollBackPanel");
     }
 
     public static T AddPanel<T>(GameObject parent, string name) where T : Panel, new()

@@ -32,6 +32,7 @@ public static class ScreenshotStates
         Add("nohints", () => { Level(GameMode.BrainQuiz, 1); OverHintPanel.Instance?.SetUp(false); });
         Add("finish:*", () => { var (m, _) = Parse(); Level(GameMode.BrainQuiz, 1); GameUI.Instance?.Deactive(); FinishChallengePanel.Instance?.SetUp(m); });
         Add("endless", () => { CallOffStartUp(); FinishEndlessPanel.Instance?.SetUp(Services.Localization.Text("/Common/AvailableNextUpdateText")); });
+        EconomyStates.Register(Add);
     }
 
     /// <summary>The language after "@" in the state's name ("pause@gm"), made the player's language.</summary>
@@ -70,7 +71,7 @@ public static class ScreenshotStates
         return colon >= 0 ? name[(colon + 1)..] : "";
     }
 
-    private static void CallOffStartUp()
+    public static void CallOffStartUp()
     {
         Controller.Instance?.StopAllCoroutines();
         Time.timeScale = 1f;
