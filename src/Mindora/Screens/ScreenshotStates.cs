@@ -25,6 +25,8 @@ public static class ScreenshotStates
         Add("levels", Levels);
         Add("pause", Pause);
         Add("level:*", () => { var (m, n) = Parse(); Level(m, n); });
+        // "sample:BallSort": a toolkit sample from content/Samples, played as the first level.
+        Add("sample:*", () => { LevelManager.PathOverride = LevelPlayer.SampleFolder + "/" + SampleName(); Level(GameMode.BrainQuiz, 1); });
         Add("win:*", () => { var (m, n) = Parse(); Win(m, n); });
         Add("hint", () => { Level(GameMode.BrainQuiz, 1); LevelMap.Current?.ShowHint(); });
         Add("nohints", () => { Level(GameMode.BrainQuiz, 1); OverHintPanel.Instance?.SetUp(false); });
@@ -59,6 +61,16 @@ public static class ScreenshotStates
         if (parts.Length > 1 && Enum.TryParse<GameMode>(parts[1], true, out var m) && Enum.IsDefined(m)) mode = m;
         if (parts.Length > 2 && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) level = n;
         return (mode, level);
+    }
+
+    /// <summary>The sample named in "sample:NAME".</summary>
+    private static string SampleName()
+    {
+        var name = Mindora.Program.Options.Scene ?? "";
+        var at = name.LastIndexOf('@');
+        if (at >= 0) name = name[..at];
+        var colon = name.IndexOf(':');
+        return colon >= 0 ? name[(colon + 1)..] : "";
     }
 
     public static void CallOffStartUp()

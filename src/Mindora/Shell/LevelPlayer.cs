@@ -96,6 +96,30 @@ public static class LevelPlayer
         }
     }
 
+    /// <summary>The content folder of the toolkit samples: one level file per mechanic, each with its walkthrough.</summary>
+    public const string SampleFolder = "Samples";
+
+    /// <summary>
+    /// Replays a toolkit sample ("Samples/BallSort") as the first brain-quiz level: by its own walkthrough
+    /// when <paramref name="steps"/> is null.
+    /// </summary>
+    public static Outcome PlaySample(string contentPath, IReadOnlyList<ScriptStep>? steps = null, Action<HeadlessHost>? afterSetUp = null)
+    {
+        GameContent.Prepare();
+        var old = LevelManager.PathOverride;
+        LevelManager.PathOverride = contentPath;
+        try
+        {
+            steps ??= Resources.LoadDocument(contentPath).Walkthrough;
+            return Play(GameMode.BrainQuiz, 1, steps, afterSetUp);
+        }
+        catch (ContentException e)
+        {
+            return new Outcome(false, false, 0, e.Message);
+        }
+        finally { LevelManager.PathOverride = old; }
+    }
+
     private static void Until(EngineHost host, Func<bool> condition, float seconds)
     {
         var end = Time.unscaledTime + seconds;
