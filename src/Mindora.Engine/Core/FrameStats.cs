@@ -15,8 +15,13 @@ public sealed class FrameStats
     /// <summary>Frames taking longer than this (in game CPU time) miss a 60 Hz display.</summary>
     public const double BudgetMs = 1000.0 / 60.0;
 
-    /// <summary>The figures being recorded, or null when nobody asked for them.</summary>
-    public static FrameStats? Current { get; set; }
+    /// <summary>
+    /// The figures being recorded by the frame loops of this thread, or null when nobody asked for
+    /// them. Per thread, so that a host stepped on another thread records nothing into them.
+    /// </summary>
+    public static FrameStats? Current { get => _current; set => _current = value; }
+
+    [ThreadStatic] private static FrameStats? _current;
 
     /// <summary>Seconds from the start of the process to the end of the first frame shown; null before it.</summary>
     public static double? FirstFrameSeconds { get; private set; }
