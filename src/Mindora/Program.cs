@@ -77,7 +77,15 @@ public static class Program
     {
         // The window plays sound when the machine has an audio device (silence otherwise).
         Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
-        return WindowShell.Run(o.Scene ?? StartScene, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors);
+        // A state ("home", "level:Escape:3") starts the game and sets the state up once it has settled.
+        var scene = o.Scene ?? StartScene;
+        var (sceneName, prepare) = GameScenes.ForScreenshot(scene);
+        if (sceneName == null)
+        {
+            errors.WriteLine($"mindora: --scene: no scene named '{scene}' in this build");
+            return ExitCodes.Usage;
+        }
+        return WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, beforeCapture: prepare);
     }
 
     /// <summary>A test script played in a real window.</summary>

@@ -40,6 +40,12 @@ public static class WindowShell
                 output.WriteLine($"saved {Path.GetFullPath(screenshotPath)} after {n} frames");
                 return ExitCodes.Ok;
             }
+            if (beforeCapture != null)
+            {
+                int n = 0;
+                while (!platform.ShouldClose && (Time.unscaledTime < settleSeconds || n < 10)) { host.Step(); n++; }
+                beforeCapture();
+            }
             if (frames is int count) { for (int i = 0; i < count && !platform.ShouldClose; i++) host.Step(); }
             else host.Run();
             return ExitCodes.Ok;
