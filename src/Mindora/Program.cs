@@ -90,7 +90,15 @@ public static class Program
     {
         // The window plays sound when the machine has an audio device (silence otherwise).
         Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
-        return WindowShell.Run(o.Scene ?? StartScene, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors);
+        // A state name ("level:BrainQuiz:5", "sample:BallSort") starts its scene and is put in place once it settled.
+        var scene = o.Scene ?? StartScene;
+        var (sceneName, prepare) = GameScenes.ForScreenshot(scene);
+        if (sceneName == null)
+        {
+            errors.WriteLine($"mindora: --scene: no scene named '{scene}' in this build");
+            return ExitCodes.Usage;
+        }
+        return WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
     }
 
     /// <summary>A test script played in a real window.</summary>
