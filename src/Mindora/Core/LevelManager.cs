@@ -45,7 +45,13 @@ public sealed class LevelManager : Component
 
     public void Init() => isInit = true;
 
-    public static string LevelPath(int level, GameMode mode) => mode + "/Level " + level;
+    /// <summary>
+    /// When set, every level is loaded from this content path instead of its numbered file (the
+    /// samples of content/Samples are played as a level this way).
+    /// </summary>
+    public static string? ContentPathOverride { get; set; }
+
+    public static string LevelPath(int level, GameMode mode) => ContentPathOverride ?? mode + "/Level " + level;
 
     public void SetUp(int level, GameMode mode)
     {

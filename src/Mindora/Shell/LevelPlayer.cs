@@ -26,6 +26,21 @@ public static class LevelPlayer
 
     /// <summary>Replays <paramref name="steps"/> on level <paramref name="level"/> of <paramref name="mode"/>.</summary>
     public static Outcome Play(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null)
+        => Play(mode, level, steps, afterSetUp, null);
+
+    /// <summary>Replays <paramref name="steps"/> on a level file named by its content path ("Samples/Rope"), played as level 1 of the brain quiz.</summary>
+    public static Outcome PlayFile(string contentPath, IReadOnlyList<ScriptStep> steps) =>
+        Play(GameMode.BrainQuiz, 1, steps, null, contentPath);
+
+    private static Outcome Play(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp, string? contentPath)
+    {
+        var oldPath = LevelManager.ContentPathOverride;
+        LevelManager.ContentPathOverride = contentPath;
+        try { return PlayLevel(mode, level, steps, afterSetUp); }
+        finally { LevelManager.ContentPathOverride = oldPath; }
+    }
+
+    private static Outcome PlayLevel(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp)
     {
         GameContent.Prepare();
         var oldStore = Prefs.Store;
