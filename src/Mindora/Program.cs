@@ -39,6 +39,7 @@ public static class Program
                 RunMode.Screenshot => TakeScreenshot(o, errors),
                 RunMode.Verify => LevelCheck.Run(o, output, errors),
                 RunMode.Solve => SolveBoard(o, output, errors),
+                RunMode.Record => RecordShell.Run(o, output, errors),
                 _ => RunWindow(o, errors),
             };
         }

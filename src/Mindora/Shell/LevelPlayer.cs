@@ -29,8 +29,8 @@ public static class LevelPlayer
         => Play(mode, level, steps, afterSetUp, null);
 
     /// <summary>Replays <paramref name="steps"/> on a level file named by its content path ("Samples/Rope"), played as level 1 of the brain quiz.</summary>
-    public static Outcome PlayFile(string contentPath, IReadOnlyList<ScriptStep> steps) =>
-        Play(GameMode.BrainQuiz, 1, steps, null, contentPath);
+    public static Outcome PlayFile(string contentPath, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null) =>
+        Play(GameMode.BrainQuiz, 1, steps, afterSetUp, contentPath);
 
     private static Outcome Play(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp, string? contentPath)
     {

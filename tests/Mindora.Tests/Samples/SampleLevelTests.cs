@@ -42,7 +42,7 @@ public class SampleLevelTests : EngineTest
     }
 
     [Theory]
-    [InlineData("Rope", "cutting the rock's rope", """[ {"wait": 1.0}, {"swipe": {"from": [0.2, 2.0], "to": [2.2, 2.0], "duration": 0.25}} ]""")]
+    [InlineData("Rope", "cutting the rock's rope", """[ {"wait": 1.0}, {"swipe": {"from": [0.2, 1.7], "to": [1.9, 1.7], "duration": 0.25}} ]""")]
     public void The_wrong_move_loses_the_sample(string sample, string move, string steps)
     {
         var o = LevelPlayer.PlayFile("Samples/" + sample, ScriptParser.ParseFile(steps, $"wrong move of {sample}").Steps);
@@ -51,7 +51,7 @@ public class SampleLevelTests : EngineTest
     }
 
     [Theory]
-    [InlineData("Rope", "a swipe beside both ropes", """[ {"wait": 1.0}, {"swipe": {"from": [-0.6, 2.0], "to": [0.6, 2.0], "duration": 0.25}}, {"wait": 2.0} ]""")]
+    [InlineData("Rope", "a swipe beside both ropes", """[ {"wait": 1.0}, {"swipe": {"from": [-0.5, 1.7], "to": [0.5, 1.7], "duration": 0.25}}, {"wait": 2.0} ]""")]
     public void A_move_that_misses_neither_wins_nor_loses(string sample, string move, string steps)
     {
         var o = LevelPlayer.PlayFile("Samples/" + sample, ScriptParser.ParseFile(steps, $"idle move of {sample}").Steps);
