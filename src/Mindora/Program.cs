@@ -35,7 +35,7 @@ public static class Program
             return o.Mode switch
             {
                 RunMode.Headless => RunHeadless(o, output, errors),
-                RunMode.Script => o.Window ? RunScriptInWindow(o, errors) : ScriptPlay.RunHeadless(o, output, errors),
+                RunMode.Script => o.Window ? RunScriptInWindow(o, output, errors) : ScriptPlay.RunHeadless(o, output, errors),
                 RunMode.Screenshot => TakeScreenshot(o, errors),
                 RunMode.Verify => LevelCheck.Run(o, output, errors),
                 RunMode.Solve => SolveBoard(o, output, errors),
@@ -78,11 +78,48 @@ public static class Program
     {
         // The window plays sound when the machine has an audio device (silence otherwise).
         Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
-        return WindowShell.Run(o.Scene ?? StartScene, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors);
+        // A state name ("level:BrainQuiz:5", "sample:BallSort") starts its scene and is put in place once it settled.
+        var scene = o.Scene ?? StartScene;
+        var (sceneName, prepare) = GameScenes.ForScreenshot(scene);
+        if (sceneName == null)
+        {
+            errors.WriteLine($"mindora: --scene: no scene named '{scene}' in this build");
+            return ExitCodes.Usage;
+        }
+        return WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
     }
 
     /// <summary>A test script played in a real window.</summary>
-    private static int RunScriptInWindow(CommandLineOptions o, TextWriter errors) => NotInThisBuild("--script with --window", errors);
+    /// A script that names a level ("BrainQuiz/Level 12") plays it in the game as the menus would start it.
+    private static int RunScriptInWindow(CommandLineOptions o, TextWriter output, TextWriter errors)
+    {
+        var file = o.ScriptFile!;
+        ScriptFile script;
+        try { script = ScriptParser.ParseFile(File.ReadAllText(file), file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+        {
+            errors.WriteLine($"mindora: {file}: {e.Message}");
+            return ExitCodes.Usage;
+        }
+        var parts = script.Level?.Split('/') ?? Array.Empty<string>();
+        if (parts.Length != 2 || !Enum.TryParse<Mindora.Core.GameMode>(parts[0], out var mode) || !parts[1].StartsWith("Level ", StringComparison.Ordinal)
+            || !int.TryParse(parts[1]["Level ".Length..], out var n))
+            return NotInThisBuild("--script with --window for anything but a level (\"level\": \"BrainQuiz/Level 12\")", errors);
+        RaylibPlatform platform;
+        try { platform = new RaylibPlatform(o.WindowWidth, o.WindowHeight); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            errors.WriteLine("mindora: " + e.Message);
+            return ExitCodes.Failed;
+        }
+        using (platform)
+        {
+            Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
+            var r = LevelPlayer.Play(mode, n, script.Steps, () => ScriptRunner.OnPlatform(platform), null);
+            (r.Won ? output : errors).WriteLine($"{file}: {r.Message}");
+            return r.Won ? ExitCodes.Ok : ExitCodes.Failed;
+        }
+    }
 
     /// <summary>A PNG of a scene drawn in a real window.</summary>
     private static int TakeScreenshot(CommandLineOptions o, TextWriter errors)

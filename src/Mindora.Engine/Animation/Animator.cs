@@ -45,7 +45,8 @@ public sealed class AnimTrack
 public sealed class AnimEvent
 {
     public float time;
-    public string op = "";
+    /// <summary>A parameterless operation marked callable from content.</summary>
+    [OperationName] public string op = "";
 }
 
 /// <summary>A named animation clip.</summary>
@@ -189,12 +190,15 @@ public sealed class Animator : Component
         }
     }
 
-    /// <summary>Calls a parameterless operation on every component of an object that has it.</summary>
+    /// <summary>
+    /// Calls a parameterless operation on every component of an object that has it marked callable
+    /// from content; operations without the mark are never reached by name, whoever wrote the clip.
+    /// </summary>
     public static void SendMessage(GameObject go, string op)
     {
         foreach (var c in go.Components.ToArray())
         {
-            var m = Scene.FindMethod(c.GetType(), op);
+            var m = Content.ActionOps.ForCall(c.GetType(), op, false, null);
             if (m != null) c.SafeCall(() => m.Invoke(c, null), op);
         }
     }

@@ -81,6 +81,25 @@ public static class ActionOps
         return null;
     }
 
+    /// <summary>
+    /// Whether some component of <paramref name="go"/> has a parameterless operation <paramref name="op"/>
+    /// marked callable from content (what an operation named by a text field, such as a clip event, reaches);
+    /// when none has, <paramref name="why"/> says what was found instead.
+    /// </summary>
+    public static bool ReachableByName(GameObject go, string op, out string why)
+    {
+        why = "";
+        if (string.IsNullOrEmpty(op)) { why = "an operation name is needed"; return false; }
+        string? first = null;
+        foreach (var c in go.Components)
+        {
+            if (Choose(c.GetType(), op, false, _ => false, out var reason) != null) return true;
+            if (first == null && Named(c.GetType(), op).Length > 0) first = reason;
+        }
+        why = first ?? $"no component of object '{go.name}' has an operation '{op}'";
+        return false;
+    }
+
     private static string Describe(IEnumerable<MethodInfo> ms) =>
         string.Join(" or ", ms.Where(m => m.GetParameters().Length == 1).Select(m => ContentLoader.TypeName(m.GetParameters()[0].ParameterType)).Distinct());
 

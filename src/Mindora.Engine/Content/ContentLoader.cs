@@ -306,15 +306,29 @@ public sealed class ContentLoader
 
         // ---- fields ------------------------------------------------------------------------
 
+        // The object whose component's fields are being set: operations named by text fields are looked up on it.
+        private GameObject? _fieldsOf;
+
         private void ApplyFields(Component c, JsonElement fields, string path)
         {
             var type = c.GetType();
+            _fieldsOf = c.gameObject;
             foreach (var p in fields.EnumerateObject())
             {
                 var f = FindField(type, p.Name, path, type.Name, p.Name);
                 var place = new Place(path, type.Name);
-                f.SetValue(c, Convert(p.Value, f.FieldType, place, p.Name));
+                var value = Convert(p.Value, f.FieldType, place, p.Name);
+                CheckOperationName(f, value, place, p.Name);
+                f.SetValue(c, value);
             }
+            _fieldsOf = null;
+        }
+
+        // A text field that names an operation (a clip event) passes the same check as an action list.
+        private void CheckOperationName(FieldInfo f, object? value, Place at, string field)
+        {
+            if (_fieldsOf == null || !f.IsDefined(typeof(OperationNameAttribute))) return;
+            if (!ActionOps.ReachableByName(_fieldsOf, value as string ?? "", out var why)) throw Fail(at, field, why);
         }
 
         private FieldInfo FindField(Type type, string name, string path, string component, string fieldPath)
@@ -542,7 +556,9 @@ public sealed class ContentLoader
             foreach (var p in v.EnumerateObject())
             {
                 var f = FindField(t, p.Name, at.ObjectPath, at.Component, $"{field}.{p.Name}");
-                f.SetValue(obj, Convert(p.Value, f.FieldType, at, $"{field}.{p.Name}"));
+                var value = Convert(p.Value, f.FieldType, at, $"{field}.{p.Name}");
+                CheckOperationName(f, value, at, $"{field}.{p.Name}");
+                f.SetValue(obj, value);
             }
             return obj;
         }

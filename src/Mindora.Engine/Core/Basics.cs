@@ -83,6 +83,14 @@ public static class Mathf
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false, Inherited = true)]
 public sealed class ContentCallableAttribute : Attribute { }
 
+/// <summary>
+/// Marks a text field that names a parameterless operation called later on the components of the
+/// object that holds it (an animation clip's event). A content file may only name an operation
+/// marked <see cref="ContentCallableAttribute"/>; anything else is refused when the file is loaded.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]
+public sealed class OperationNameAttribute : Attribute { }
+
 /// <summary>Marks a non-public field that content may set and that a copy of an object keeps.</summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]
 public sealed class SerializeFieldAttribute : Attribute { }

@@ -18,6 +18,12 @@ public sealed class InputFrame
     /// <summary>The primary pointer is held (mouse button or finger).</summary>
     public bool PointerHeld;
 
+    /// <summary>
+    /// The primary pointer went down since the last frame even if it is already up again (a quick click:
+    /// its press and release fell between two frames).
+    /// </summary>
+    public bool PointerTapped;
+
     /// <summary>Pointer position in reference screen pixels (origin bottom-left, y up).</summary>
     public Vector2 PointerPosition;
 
@@ -47,7 +53,7 @@ public interface IInputSource
 public static class Input
 {
     private static readonly InputFrame _frame = new();
-    private static bool _held, _wasHeld;
+    private static bool _held, _wasHeld, _pendingTap;
     private static readonly HashSet<KeyCode> _keysNow = new(), _keysBefore = new(), _heldNow = new(), _tappedNow = new(), _tappedBefore = new();
     private static Vector2 _pos;
 
@@ -79,8 +85,19 @@ public static class Input
         _frame.KeysHeld.Clear();
         _frame.KeysTapped.Clear();
         _frame.TypedChars.Clear();
+        _frame.PointerTapped = false;
         source.Poll(_frame);
-        _held = _frame.PointerHeld;
+        // A click whose press and release both fell since the last frame is kept: the pointer reads as
+        // held for this one frame and released in the next, so it counts once, like a slower click.
+        // A second quick click right after the first waits one more frame for the first one's release.
+        bool tapped = _frame.PointerTapped || _pendingTap, quick = false;
+        _pendingTap = false;
+        if (tapped && !_frame.PointerHeld)
+        {
+            if (_wasHeld) _pendingTap = true;
+            else quick = true;
+        }
+        _held = _frame.PointerHeld || quick;
         _pos = _frame.PointerPosition;
         _keysNow.Clear(); _heldNow.Clear(); _tappedNow.Clear();
         foreach (var k in _frame.KeysHeld) { _keysNow.Add(k); _heldNow.Add(k); }
@@ -90,7 +107,7 @@ public static class Input
 
     public static void Reset()
     {
-        _held = _wasHeld = false;
+        _held = _wasHeld = _pendingTap = false;
         _keysNow.Clear(); _keysBefore.Clear(); _heldNow.Clear(); _tappedNow.Clear(); _tappedBefore.Clear();
         _pos = default;
         _frame.Acceleration = new(0, -1, 0);
@@ -121,7 +138,12 @@ public sealed class ScriptedInput : IInputSource
     private readonly HashSet<KeyCode> _tapped = new();
     private readonly List<char> _chars = new();
 
+    private bool _quickClick;
+
     public void Press(Vector2 screen) { Position = screen; Held = true; }
+
+    /// <summary>A click pressed and released before the next frame reads it.</summary>
+    public void QuickClick(Vector2 screen) { Position = screen; _quickClick = true; }
     public void Move(Vector2 screen) => Position = screen;
     public void Release() => Held = false;
     public void KeyDown(KeyCode k) => _held.Add(k);
@@ -134,6 +156,8 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(InputFrame frame)
     {
         frame.PointerHeld = Held;
+        frame.PointerTapped = _quickClick;
+        _quickClick = false;
         frame.PointerPosition = Position;
         frame.Acceleration = Acceleration;
         foreach (var k in _held) frame.KeysHeld.Add(k);

@@ -33,6 +33,8 @@ public sealed class GameController : Component
     [NonSerializedState] public bool canTap;
     [NonSerializedState] public int currentIQPack;
     [NonSerializedState] public int currentHeart;
+    /// <summary>True while an IQ pack is played: a loss then costs one of its lives.</summary>
+    [NonSerializedState] public bool inIQPack;
     public float timeWaitShowWin = 0.5f;
     public float timeDelayShowInter = 1.2f;
     /// <summary>An optional end-of-level sound; nothing sets it, so the default end effect plays.</summary>
@@ -104,6 +106,12 @@ public sealed class GameController : Component
             if (currentMode == GameMode.BrainQuiz) PrefInfo.SetIQ(PrefInfo.GetIQ() + Controller.IQStep(currentLevel));
         }
         WriteWinStats(s);
+        // The tenth level of a pack completes it.
+        if (inIQPack && currentMode == GameMode.BrainQuiz && currentLevel == currentIQPack * 10 + 10)
+        {
+            Prefs.SetInt(PrefKeys.CompletePack(currentIQPack), 1);
+            inIQPack = false;
+        }
         if (endClip != null) SoundManager.Instance?.PlaySFX(endClip, 0.5f, 0f);
         else SoundManager.Instance?.PlaySFX(SFX.beforeEnd, 1f, 1f);
 
@@ -159,6 +167,8 @@ public sealed class GameController : Component
         isLevelDone = true;
         LevelLost?.Invoke(currentLevel, currentMode);
         AnalyticsManager.Instance.LogEvent("LEVEL_FAIL_" + L(currentLevel));
+        // A lost challenge level costs a heart; the refill brings it back.
+        if (currentMode != GameMode.BrainQuiz) HeartController.SpendHeart();
         Retry();
     }
 
@@ -225,7 +235,7 @@ public sealed class GameController : Component
         }
         else currentEarnedCoin = 2;
         WriteWinStats(s);
-        CoinManager.UpdateCoin(PrefInfo.GetCoin() + currentEarnedCoin);
+        CoinManager.Add(currentEarnedCoin);
         var controller = Controller.Instance;
         controller?.IsAtUnlockLevel(currentLevel, out _);
         int level = currentLevel;
@@ -239,6 +249,7 @@ public sealed class GameController : Component
     public void Close()
     {
         Time.timeScale = 1f;
+        inIQPack = false;
         GameUI.Instance?.Close();
         Clear();
         if (Home.Instance == null || !Home.Instance.isHome) Controller.Instance?.SetUpHome();
@@ -247,6 +258,7 @@ public sealed class GameController : Component
     public void ToLevelMenu()
     {
         Time.timeScale = 1f;
+        inIQPack = false;
         GameUI.Instance?.Close();
         Clear();
         SelectLevelPanel.Instance?.SetUp(currentMode);
@@ -273,8 +285,16 @@ public sealed class GameController : Component
         var minutes = (int)Math.Floor((WallClock.Now - PrefInfo.GetLastDieTime()).TotalMinutes);
         // A clock set back before the last loss owes no hearts (it must not take any away).
         if (minutes < 0) minutes = 0;
-        int hearts = PrefInfo.GetHeart() + minutes / REFILLTIME;
-        PrefInfo.SetHeart(Math.Min(hearts, PrefInfo.TotalExtraLife()));
+        int before = PrefInfo.GetHeart();
+        int hearts = Math.Min(before + minutes / REFILLTIME, PrefInfo.TotalExtraLife());
+        PrefInfo.SetHeart(hearts);
+        // The hearts just added are paid: the refill clock moves on by their time, so that the
+        // once-a-second refill does not hand the same hearts out a second time.
+        if (hearts > before)
+        {
+            PrefInfo.SetLastDieTime(PrefInfo.GetLastDieTime().AddMinutes((hearts - before) * (double)REFILLTIME));
+            HeartController.Instance?.Resync();
+        }
     }
 
     public void ShowAdsInter() => MasterControl.ShowInterstitialAd();

@@ -184,6 +184,11 @@ public class BrainQuizLevelMap : LevelMap
 
     public override void Lose()
     {
+        if (GameController.Instance?.inIQPack == true && GameController.Instance.currentMode == GameMode.BrainQuiz)
+        {
+            IQPackLose();
+            return;
+        }
         if (isFinished) return;
         isFinished = true;
         StartCoroutine(LoseRoutine());

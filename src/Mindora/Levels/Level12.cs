@@ -25,6 +25,9 @@ public class DogLv12 : Component
 
     private IEnumerator DoRun()
     {
+        // On its way the dog takes no more offers: whatever it runs past stays where it lies.
+        foreach (var point in GetComponentsInChildren<PointAnimLv12>(true))
+            if (point.GetComponent<Collider2D>() is Collider2D c) c.enabled = false;
         PresentationCalls.ChangeAnim(animControl, "dog_run");
         var t = _trans ?? transform;
         if (target != null) Motion.Move(t, target.position, timeRun);

@@ -89,8 +89,7 @@ public class FinishChallengePanel : Panel
             return;
         }
         gc?.Close();
-        // The heart panel is not in this build: the message says why.
-        MessagePanel.Instance?.SetUp(Localization.Text("/Common/NoHeart"), Localization.Text("/Common/MessageText"), false);
+        HeartPanel.Instance?.SetUp();
     }
 
     public override void OnBack() => PlayNormalLevel();
@@ -136,14 +135,4 @@ public class IQPackPanel : Panel
     public override void PostInit() => Instance = this;
     public override void Awake() { Instance ??= this; }
     public override void OnDestroy() { if (Instance == this) Instance = null; }
-}
-
-/// <summary>Offers more lives when the last one of a pack is lost.</summary>
-public class ContinuePanel : Panel
-{
-    public static ContinuePanel? Instance { get; private set; }
-    public override void PostInit() => Instance = this;
-    public override void Awake() { Instance ??= this; }
-    public override void OnDestroy() { if (Instance == this) Instance = null; }
-    public virtual void SetUp() => Show();
 }

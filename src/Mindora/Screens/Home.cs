@@ -133,8 +133,7 @@ public class Home : Panel
         GameController.Instance?.CheckHeart();
         if (PrefInfo.GetHeart() <= 0)
         {
-            // The heart panel is not in this build: say why nothing starts.
-            MessagePanel.Instance?.SetUp(Localization.Text("/Common/NoHeart"), Localization.Text("/Common/MessageText"), false);
+            HeartPanel.Instance?.SetUp();
             return;
         }
         Controller.Instance?.PlayChallenge(PrefInfo.GetTotalUnlockedLevel(mode), mode, true);
@@ -275,6 +274,13 @@ public sealed class ModeButton : Component
                 MessagePanel.Instance?.SetUp(Localization.Text("/FinishMode/KeepPlayingText"), title, false);
                 return;
             }
+        }
+        // A challenge needs a heart: without one the heart panel opens instead.
+        GameController.Instance?.CheckHeart();
+        if (PrefInfo.GetHeart() <= 0)
+        {
+            HeartPanel.Instance?.SetUp();
+            return;
         }
         Controller.Instance?.PlayChallenge(level, mode, true);
         SoundManager.Instance?.StopMusic();

@@ -71,6 +71,8 @@ public sealed class CountPanel : Component
     public int target;
     /// <summary>Where the number shows: an interface label or a label standing in the level.</summary>
     public Component? countText;
+    /// <summary>Runs before a wrong number loses the level (the level shows why: a cross, a buzz).</summary>
+    public ActionList wrongAction = new();
 
     [ContentCallable]
     public void UpdateText(int dir)
@@ -86,6 +88,8 @@ public sealed class CountPanel : Component
     {
         var map = GameController.Instance?.levelManager?.selectedLevelMap ?? LevelMap.Current;
         if (map == null) return;
-        if (current == target) map.Check(); else map.Lose();
+        if (current == target) { map.Check(); return; }
+        if (!map.isFinished) wrongAction.Invoke();
+        map.Lose();
     }
 }

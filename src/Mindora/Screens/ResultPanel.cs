@@ -68,6 +68,7 @@ public class ResultPanel : Panel
         if (totalHintTmp != null) totalHintTmp.text = PrefInfo.TotalHint().ToString(CultureInfo.InvariantCulture);
         canClick = true;
         Active();
+        MasterAdsController.Instance?.CheckConsent();
 
         SoundManager.Instance?.PlaySFX(SFX.firework, 0.5f, 0f);
         EffectManager.Instance?.PlayFireWork();
@@ -272,7 +273,7 @@ public class ResultPanel : Panel
 
     /// <summary>Pays the coins of the win into the wallet.</summary>
     [ContentCallable]
-    public void SkipEndGame() => CoinManager.UpdateCoin(PrefInfo.GetCoin() + (GC?.currentEarnedCoin ?? 0));
+    public void SkipEndGame() => CoinManager.Add(GC?.currentEarnedCoin ?? 0);
 
     /// <summary>Link sharing needs the platform's sharing service, which the desktop build does not have.</summary>
     [ContentCallable]

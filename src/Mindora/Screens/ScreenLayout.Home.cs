@@ -25,10 +25,9 @@ public static partial class ScreenLayout
         BackgroundDecor(go);
 
         // Counters along the top.
-        var coins = Counter(go, "Coins", TopLeft, new Vector2(40, -44), "coin", 250);
-        coins.gameObject.AddComponent(new CoinCount());
-        home.totalHint = Counter(go, "Hints", TopLeft, new Vector2(320, -44), "light_bulb", 210);
-        home.totalHint.gameObject.AddComponent(new HintCount());
+        CoinCounter(go, "Coins", TopLeft, new Vector2(40, -44), 250);
+        home.totalHint = HintCounter(go, "Hints", TopLeft, new Vector2(310, -44), 200);
+        BuildHeartCounter(go, new Vector2(530, -44));
 
         // The side screens that are in this build; the others stay hidden until they exist.
         var spin = RoundButton(go, "SpinButton", TopRight, new Vector2(-170, -36), 110, VisualStyle.SecondaryButton, home.OnClickSpinBtn, "ferris_wheel");

@@ -47,9 +47,10 @@ public static partial class ScreenLayout
         BuildOverHint(parent);
         BuildSimplePopup<RatePanel>(parent, "RatePanel", "/Rate/RateUsText", "/Rate/EnjoyGameText", "star");
         BuildSimplePopup<IQPackPanel>(parent, "IQPackPanel", "/IQPack/Pack", "/Common/ComingSoonText", "package");
-        BuildSimplePopup<ContinuePanel>(parent, "ContinuePanel", "/ContinuePanel/WannaContinue", "/ContinuePanel/Quote", "red_heart");
+        BuildEconomy(parent);
         BuildMessage(parent);
         BuildQuit(parent);
+        BuildServicePanels(parent);
     }
 
     private static T NewPanel<T>(GameObject parent, string name) where T : Panel, new()

@@ -118,6 +118,7 @@ public class SelectLevelPanel : Panel
     }
 
     /// <summary>End of a slide: the middle page shows the new chapter.</summary>
+    [ContentCallable]
     public void Done()
     {
         if (anim != null) { anim.SetBool("ToLeft", false); anim.SetBool("ToRight", false); }
@@ -125,6 +126,7 @@ public class SelectLevelPanel : Panel
     }
 
     /// <summary>End of a slide: the outer pages show the chapters around the new one.</summary>
+    [ContentCallable]
     public void SetWait()
     {
         isWaitting = false;

@@ -155,6 +155,18 @@ public static class Loc
             public const string Level197c = "/BubbleText/Level197c";
         }
 
+        public static class Break
+        {
+            public const string BackIn = "/Break/BackIn";
+            public const string Earned = "/Break/Earned";
+            public const string RewardIn = "/Break/RewardIn";
+            public const string Thanks = "/Break/Thanks";
+            public const string TipBrainQuiz = "/Break/TipBrainQuiz";
+            public const string TipDotConnect = "/Break/TipDotConnect";
+            public const string TipSnake = "/Break/TipSnake";
+            public const string Title = "/Break/Title";
+        }
+
         public static class Common
         {
             public const string AvailableNextUpdateText = "/Common/AvailableNextUpdateText";
@@ -202,9 +214,11 @@ public static class Loc
 
         public static class Daily
         {
+            public const string Claimed = "/Daily/Claimed";
             public const string DailyReward = "/Daily/DailyReward";
             public const string Day = "/Daily/Day";
             public const string GetReward = "/Daily/GetReward";
+            public const string NextGiftIn = "/Daily/NextGiftIn";
             public const string Quote = "/Daily/Quote";
             public const string X2Reward = "/Daily/X2Reward";
         }
@@ -439,7 +453,10 @@ public static class Loc
         public static class HeartPanel
         {
             public const string GetAHeartText = "/HeartPanel/GetAHeartText";
+            public const string Hearts = "/HeartPanel/Hearts";
+            public const string NextHeartIn = "/HeartPanel/NextHeartIn";
             public const string NoLivesText = "/HeartPanel/NoLivesText";
+            public const string WatchForHeart = "/HeartPanel/WatchForHeart";
         }
 
         public static class Hint
@@ -460,10 +477,12 @@ public static class Loc
             public const string Level17 = "/Hint/Level17";
             public const string Level18 = "/Hint/Level18";
             public const string Level19 = "/Hint/Level19";
+            public const string Level20 = "/Hint/Level20";
             public const string Level21 = "/Hint/Level21";
             public const string Level22 = "/Hint/Level22";
             public const string Level24 = "/Hint/Level24";
             public const string Level27 = "/Hint/Level27";
+            public const string Level29 = "/Hint/Level29";
             public const string Level30 = "/Hint/Level30";
             public const string Level31 = "/Hint/Level31";
             public const string Level33 = "/Hint/Level33";
@@ -623,9 +642,11 @@ public static class Loc
             public const string Easy = "/IQPack/Easy";
             public const string Hard = "/IQPack/Hard";
             public const string Kid = "/IQPack/Kid";
+            public const string Lives = "/IQPack/Lives";
             public const string Master = "/IQPack/Master";
             public const string Medium = "/IQPack/Medium";
             public const string Pack = "/IQPack/Pack";
+            public const string Title = "/IQPack/Title";
             public const string UnlockAt = "/IQPack/UnlockAt";
         }
 
@@ -883,6 +904,12 @@ public static class Loc
             public const string YouWinText = "/Result/YouWinText";
         }
 
+        public static class ScrollBack
+        {
+            public const string Text = "/ScrollBack/Text";
+            public const string Title = "/ScrollBack/Title";
+        }
+
         public static class Settings
         {
             public const string DailyReward = "/Settings/DailyReward";
@@ -900,7 +927,20 @@ public static class Loc
 
         public static class Shop
         {
+            public const string FreeCoins = "/Shop/FreeCoins";
             public const string NotEnoughMoney = "/Shop/NotEnoughMoney";
+            public const string OneHint = "/Shop/OneHint";
+            public const string Select = "/Shop/Select";
+            public const string Selected = "/Shop/Selected";
+            public const string Skin1 = "/Shop/Skin1";
+            public const string Skin2 = "/Shop/Skin2";
+            public const string Skin3 = "/Shop/Skin3";
+            public const string Skin4 = "/Shop/Skin4";
+            public const string Skin5 = "/Shop/Skin5";
+            public const string Skin6 = "/Shop/Skin6";
+            public const string Skin7 = "/Shop/Skin7";
+            public const string SkinShop = "/Shop/SkinShop";
+            public const string Skins = "/Shop/Skins";
             public const string Store = "/Shop/Store";
             public const string WatchAdsToEarn = "/Shop/WatchAdsToEarn";
         }
@@ -910,6 +950,8 @@ public static class Loc
             public const string FortuneWheel = "/Spin/FortuneWheel";
             public const string FreeSpin = "/Spin/FreeSpin";
             public const string OneFreeSpin = "/Spin/OneFreeSpin";
+            public const string SpinAgain = "/Spin/SpinAgain";
+            public const string YouWon = "/Spin/YouWon";
         }
     }
 }

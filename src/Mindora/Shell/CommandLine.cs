@@ -119,7 +119,11 @@ public static class CommandLine
           --record FILE --scene level:MODE:N   play a level in the window and write what you did as its walkthrough
           --scene NAME            the scene to start in
           --verify MODE[:FROM-TO] check the levels of a mode (BrainQuiz, SnakeMode, Escape, DotConnect)
-          --solve "<cars>" --size N   solve a car-escape board and print the moves
+          --solve "<cars>" --size N   solve a car-escape board on an N x N grid (5 or 6) and
+                                  print the moves; cars are H(row,column,length) for a
+                                  horizontal car and V(row,column,length) for a vertical one,
+                                  counted from 0 at the top left, the player's car (horizontal,
+                                  length 2) first: --solve "H(2,0,2) V(2,3,2) H(4,3,2)" --size 5
           --test                  test play: the game's test shortcuts are on
           --window-size WxH       the window's size in pixels (540x960 by default)
           --settle S              with --screenshot: run at least S seconds before saving (1 by default)
@@ -180,7 +184,7 @@ public static class CommandLine
         var action = actions.FirstOrDefault();
 
         int? frames = Has("--frames") ? Whole(o["--frames"]!, "--frames", 1, "a whole number of frames, 1 or more") : null;
-        int? size = Has("--size") ? Whole(o["--size"]!, "--size", 2, "a board size, a whole number 2 or more") : null;
+        int? size = Has("--size") ? Whole(o["--size"]!, "--size", 0, "a board size: 5 or 6") : null;
 
         if (Has("--window") && action != "--script") throw new CommandLineException("--window is only used with --script");
         if (Has("--headless") && Has("--window")) throw new CommandLineException("--headless and --window cannot be combined");

@@ -26,21 +26,14 @@ public static class LevelPlayer
 
     /// <summary>Replays <paramref name="steps"/> on level <paramref name="level"/> of <paramref name="mode"/>.</summary>
     public static Outcome Play(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null)
-        => Play(mode, level, steps, afterSetUp, null);
-
-    /// <summary>Replays <paramref name="steps"/> on a level file named by its content path ("Samples/Rope"), played as level 1 of the brain quiz.</summary>
-    public static Outcome PlayFile(string contentPath, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null) =>
-        Play(GameMode.BrainQuiz, 1, steps, afterSetUp, contentPath);
-
-    private static Outcome Play(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp, string? contentPath)
     {
-        var oldPath = LevelManager.ContentPathOverride;
-        LevelManager.ContentPathOverride = contentPath;
-        try { return PlayLevel(mode, level, steps, afterSetUp); }
-        finally { LevelManager.ContentPathOverride = oldPath; }
+        HeadlessHost? headless = null;
+        return Play(mode, level, steps, () => { headless = new HeadlessHost(); return new ScriptRunner(headless); },
+            afterSetUp == null ? null : () => afterSetUp(headless!));
     }
 
-    private static Outcome PlayLevel(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp)
+    /// <summary>Replays the steps with the runner <paramref name="makeRunner"/> gives (headless, or over a real window).</summary>
+    public static Outcome Play(GameMode mode, int level, IReadOnlyList<ScriptStep> steps, Func<ScriptRunner> makeRunner, Action? afterSetUp)
     {
         GameContent.Prepare();
         var oldStore = Prefs.Store;
@@ -63,21 +56,24 @@ public static class LevelPlayer
         Scene.Current = scene;
         try
         {
-            var host = new HeadlessHost();
+            var runner = makeRunner();
+            var host = runner.Host;
             SharedRandom.Seed(level * 7919 + (int)mode);
-            MainScene.Build(scene);
-            host.Frames(2);
+            // A replay checks the level alone: no ad breaks, reminders or network checks around it.
+            MainScene.WithServices = false;
+            try { MainScene.Build(scene); }
+            finally { MainScene.WithServices = true; }
+            host.Step(); host.Step();
             var gc = GameController.Instance;
             if (gc == null) return new Outcome(false, false, 0, "the game did not start");
             gc.SetUp(level, mode, false, false);
-            host.Frames(1);
+            host.Step();
             if (LevelManager.Instance?.LastLoadError is string err) return new Outcome(false, false, 0, err);
-            afterSetUp?.Invoke(host);
+            afterSetUp?.Invoke();
             var start = Time.time;
-            var runner = new ScriptRunner(host);
             var result = runner.Run(steps);
             if (!result.Passed) return new Outcome(false, lost, Time.time - start, result.Message);
-            host.Until(() => won || lost, SettleSeconds);
+            Until(host, () => won || lost, SettleSeconds);
             var t = Time.time - start;
             if (won) return new Outcome(true, false, t, $"won in {t.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)} s");
             if (lost) return new Outcome(false, true, t, "lost: the walkthrough ended in a loss");
@@ -98,6 +94,36 @@ public static class LevelPlayer
             Time.timeScale = 1f;
             Prefs.Store = oldStore;
         }
+    }
+
+    /// <summary>The content folder of the toolkit samples: one level file per mechanic, each with its walkthrough.</summary>
+    public const string SampleFolder = "Samples";
+
+    /// <summary>
+    /// Replays a toolkit sample ("Samples/BallSort") as the first brain-quiz level: by its own walkthrough
+    /// when <paramref name="steps"/> is null.
+    /// </summary>
+    public static Outcome PlaySample(string contentPath, IReadOnlyList<ScriptStep>? steps = null, Action<HeadlessHost>? afterSetUp = null)
+    {
+        GameContent.Prepare();
+        var old = LevelManager.PathOverride;
+        LevelManager.PathOverride = contentPath;
+        try
+        {
+            steps ??= Resources.LoadDocument(contentPath).Walkthrough;
+            return Play(GameMode.BrainQuiz, 1, steps, afterSetUp);
+        }
+        catch (ContentException e)
+        {
+            return new Outcome(false, false, 0, e.Message);
+        }
+        finally { LevelManager.PathOverride = old; }
+    }
+
+    private static void Until(EngineHost host, Func<bool> condition, float seconds)
+    {
+        var end = Time.unscaledTime + seconds;
+        while (!condition() && Time.unscaledTime < end && !host.Platform.ShouldClose) host.Step();
     }
 
     /// <summary>A walkthrough names objects from the live level content ("Dynamic/Key"), then from the level root, then from a scene root.</summary>

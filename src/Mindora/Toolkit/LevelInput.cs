@@ -90,23 +90,18 @@ internal static class ColliderSwitch
 
 /// <summary>
 /// Calls into the presentation pieces levels drive: skeletal animation adapters (the game's
-/// <see cref="AnimSkeletonControl"/>, or any component with a <c>ChangeAnim(name)</c>), the effect
+/// <see cref="AnimSkeletonControl"/>, or any component with a callable <c>ChangeAnim(name)</c>), the effect
 /// pool and sprite masks. Each does nothing when the piece is absent, so behaviours work headless.
 /// </summary>
 public static class PresentationCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> _methods = new();
-
-    private static MethodInfo? Find(Type t, string name, params Type[] args) =>
-        _methods.GetOrAdd((t, name + "|" + string.Join(",", args.Select(a => a.Name))),
-            _ => t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public, null, args, null));
-
     /// <summary>Plays a named skeletal animation at once.</summary>
     public static void ChangeAnim(Component? anim, string name)
     {
         if (anim == null || anim.IsDestroyed || string.IsNullOrEmpty(name)) return;
         if (anim is AnimSkeletonControl skeleton) { skeleton.ChangeAnim(name); return; }
-        Find(anim.GetType(), "ChangeAnim", typeof(string))?.Invoke(anim, new object[] { name });
+        // Any other animation player is reached only through a ChangeAnim marked callable from content.
+        Mindora.Engine.Content.ActionOps.ForCall(anim.GetType(), "ChangeAnim", true, name)?.Invoke(anim, new object[] { name });
     }
 
     /// <summary>The name of the animation the component plays now, or "" when it cannot tell.</summary>

@@ -72,7 +72,11 @@ public class TypeObj : Component
     public override void Awake() => col ??= GetComponent<Collider2D>();
 }
 
-/// <summary>The sorting check: every object in the zone, none on the divider, each group on one side.</summary>
+/// <summary>
+/// The sorting check: every object in the zone, none on the divider, each group on one side. With
+/// <see cref="sideType1"/> set, each group must also be on its own side: the first group there, the
+/// second on the other.
+/// </summary>
 public class CheckLeftRight : Component
 {
     public Collider2D? col;
@@ -80,6 +84,8 @@ public class CheckLeftRight : Component
     public List<TypeObj> listType2 = new();
     public CheckPointType? cp;
     public int num;
+    /// <summary>The side the first group belongs on: -1 left of the divider, 1 right, 0 either (and both groups may share it).</summary>
+    public int sideType1;
 
     public override void Start()
     {
@@ -95,6 +101,12 @@ public class CheckLeftRight : Component
         if (Touches(listType2)) { MyDebug.Log("Touch 2!!!"); return; }
         if (!OneSide(listType1)) { MyDebug.Log("Pos     1!!!"); return; }
         if (!OneSide(listType2)) { MyDebug.Log("Pos     2!!!"); return; }
+        if (sideType1 != 0)
+        {
+            // Each group on its own side: one pile of everything, or the groups swapped, is no sorting.
+            if (listType1.Count > 0 && Right(listType1) != sideType1 > 0) { MyDebug.Log("Side 1!!!"); return; }
+            if (listType2.Count > 0 && Right(listType2) == sideType1 > 0) { MyDebug.Log("Side 2!!!"); return; }
+        }
         TapToDragControl.Instance?.OnFinish();
     }
 
@@ -108,6 +120,8 @@ public class CheckLeftRight : Component
         }
         return false;
     }
+
+    private bool Right(List<TypeObj> list) => list[0].transform.position.X > (col?.transform.position.X ?? 0f);
 
     private static bool OneSide(List<TypeObj> list)
     {
@@ -133,6 +147,9 @@ public class CheckInsideShape : Component
     public ActionList foundAction = new();
     public float timer = 0.5f;
     public float timeDelay = 0.5f;
+    /// <summary>Optional marks, one per outline point in order: a mark shows while its point is uncovered
+    /// (a sunbeam from that part of the sun, say), and all hide once the shape is covered.</summary>
+    public List<GameObject> pointMarks = new();
 
     // The points still uncovered in a check, kept between frames so a check makes no garbage.
     private readonly List<Vector2> _left = new();
@@ -158,6 +175,8 @@ public class CheckInsideShape : Component
             foreach (var p in listPoints)
                 if (shape.OverlapPoint(p)) left.Remove(p);
         }
+        for (int i = 0; i < pointMarks.Count && i < listPoints.Count; i++)
+            if (pointMarks[i] is GameObject mark && !mark.IsDestroyed) mark.SetActive(left.Contains(listPoints[i]));
         if (left.Count == 0) return true;
         timer = timeDelay;
         return false;
@@ -179,6 +198,7 @@ public class CheckInsideShape : Component
     {
         isDeactive = true;
         isSet = true;
+        foreach (var mark in pointMarks) if (mark != null && !mark.IsDestroyed) mark.SetActive(false);
         foundAction.Invoke();
     }
 }

@@ -30,7 +30,7 @@ public class CommandLineTests
     [InlineData("--verify BrainQuiz:9-3", "--verify: the range 9-3 ends before it starts")]
     [InlineData("--verify BrainQuiz:3-", "--verify: '' is not a level number, 1 or more")]
     [InlineData("--solve AA..", "--solve needs --size N")]
-    [InlineData("--solve AA.. --size six", "--size: 'six' is not a board size, a whole number 2 or more")]
+    [InlineData("--solve AA.. --size six", "--size: 'six' is not a board size: 5 or 6")]
     [InlineData("--size 6", "--size is only used with --solve")]
     [InlineData("--verify SnakeMode --frames 3", "--frames cannot be combined with --verify")]
     [InlineData("--verify SnakeMode --scene demo", "--scene cannot be combined with --verify")]

@@ -91,6 +91,7 @@ public abstract class ContentTest : Mindora.Tests.Engine.EngineTest
         Registry.Register<Kitchen>();
         Registry.Register<Door>();
         Registry.Register<Camera>();
+        Registry.Register<Animator>();
         Resources.Loader = new ContentLoader(Registry);
         AssetResolver.Register<TestSprite>(p => p.StartsWith("art/", StringComparison.Ordinal) && !p.Contains("none") ? new TestSprite { Path = p } : null);
         ScriptHooks.Reset();

@@ -184,6 +184,9 @@ public class ContentLoaderTests : ContentTest
         { "op with a non-constant parameter", Act("""{ "target": "Board", "component": "Door", "op": "TakesList", "arg": 1 }"""), new[] { "not a constant" } },
         { "argument of the wrong type", Act("""{ "target": "Board", "component": "Door", "op": "OpenBy", "arg": "two" }"""), new[] { "does not fit", "found \"two\"" } },
         { "argument missing", Act("""{ "target": "Board", "component": "Door", "op": "OpenBy" }"""), new[] { "needs an argument (int)" } },
+        { "clip event naming an op not marked callable", Clip("Secretly"), new[] { "object 'L/Board'", "component Animator", "field 'clips[0].events[0].op'", "'Secretly' of Door is not marked callable" } },
+        { "clip event naming an op no component has", Clip("Fly"), new[] { "field 'clips[0].events[0].op'", "no component of object 'Board' has an operation 'Fly'" } },
+        { "clip event naming an op that needs an argument", Clip("OpenBy"), new[] { "field 'clips[0].events[0].op'", "needs an argument" } },
         { "unknown op", Act("""{ "target": "Board", "component": "Door", "op": "Fly" }"""), new[] { "Door has no operation 'Fly'" } },
         { "nested field", Kit("""{ "pairs": [ { "amount": 1 }, { "amout": 2 } ] }"""), new[] { "field 'pairs[1].amout'", "Pair has no field 'amout'" } },
         { "private field", Kit("""{ "hidden": 1 }"""), new[] { "field 'hidden'", "cannot be set from content" } },
@@ -210,6 +213,9 @@ public class ContentLoaderTests : ContentTest
         $$"""{ "root": { "name": "L", "children": [ { "name": "Board", "components": [ { "type": "Door" }, { "type": "Kitchen", "fields": {{fields}} } ], "children": [ { "name": "Cell" } ] } ] } }""";
 
     private static string Act(string action) => Kit($$"""{ "onDone": [ {{action}} ] }""");
+
+    private static string Clip(string op) =>
+        Obj($$"""{ "type": "Door" }, { "type": "Animator", "fields": { "clips": [ { "name": "go", "events": [ { "time": 0.1, "op": "{{op}}" } ] } ] } }""");
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
@@ -267,6 +273,22 @@ public class ContentLoaderTests : ContentTest
         Assert.Contains("ambiguous", e.Message);
         Write("Test/Level 2", Obj("""{ "type": "Mindora.Tests.Content.Clash+Door" }"""));
         Assert.NotNull(Resources.Load("Test/Level 2").transform.Find("Board")!.gameObject.GetComponent<Clash.Door>());
+    }
+
+    [Fact]
+    public void A_clip_event_reaches_only_operations_marked_callable()
+    {
+        Write("Test/Clip", Clip("Open"));
+        var template = Resources.Load("Test/Clip");
+        Assert.Equal("Open", template.transform.Find("Board")!.gameObject.GetComponent<Animator>()!.clips[0].events[0].op);
+
+        // A clip made by code that names an unmarked operation does not reach it either.
+        var go = new GameObject("Door");
+        var door = go.AddComponent<Door>();
+        var ani = go.AddComponent(new Animator());
+        ani.clips.Add(new AnimClip { name = "go", length = 1f }.Event(0f, "Secretly").Event(0f, "Open"));
+        ani.Play("go");
+        Assert.Equal(new[] { "Open" }, door.calls);
     }
 
     [Fact]

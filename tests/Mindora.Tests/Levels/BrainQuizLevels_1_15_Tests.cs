@@ -81,6 +81,8 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
     [InlineData(9, "naming the dog before any clue is found",
         """[ {"wait": 2.2}, {"tap": [1.85, -2.15]}, {"expect": {"active": "Dynamic/Notice/Text", "within": 0.3}}, {"wait": 0.6}, {"tap": [-1.8, -2.0]} ]""")]
     [InlineData(10, "leaving the bat and the butterfly with the walkers", """[ {"wait": 0.6}, {"drag": {"path": [[1.0, 0.6], [1.0, 1.4]], "duration": 0.4}}, {"wait": 0.2}, {"drag": {"path": [[1.0, -1.9], [1.8, -2.6]], "duration": 0.4}} ]""")]
+    [InlineData(10, "every animal on the sky side", """[ {"wait": 0.6}, {"drag": {"path": [[1.0, 0.6], [-0.9, 1.5]], "duration": 0.4}}, {"wait": 0.2}, {"drag": {"path": [[1.7, -0.6], [-2.1, -0.6]], "duration": 0.4}}, {"wait": 0.2}, {"drag": {"path": [[1.0, -1.9], [-0.9, -2.6]], "duration": 0.4}} ]""")]
+    [InlineData(10, "swapping the eagle and the dog", """[ {"wait": 0.6}, {"drag": {"path": [[-1.0, -0.6], [1.0, 1.5]], "duration": 0.4}}, {"wait": 0.2}, {"drag": {"path": [[1.7, -0.6], [-1.0, 1.5]], "duration": 0.4}} ]""")]
     [InlineData(11, "lifting the plant pot and the rock", """[ {"wait": 0.6}, {"drag": {"path": [[-1.9, -1.3], [-1.9, 0.5]], "duration": 0.4}}, {"wait": 0.6}, {"drag": {"path": [[1.9, -1.8], [1.9, 0.0]], "duration": 0.4}} ]""")]
     [InlineData(12, "giving the dog the bone", """[ {"wait": 1.5}, {"drag": {"path": [[0.3, -2.9], [-1.3, -1.8]], "duration": 0.8}} ]""")]
     [InlineData(13, "moving the moon beside the sun", """[ {"wait": 0.6}, {"drag": {"path": [[-1.5, 1.6], [0.3, 1.2]], "duration": 0.8}} ]""")]

@@ -128,6 +128,19 @@ public class BackKeyFlowTests : ScreenTest
     }
 
     [Fact]
+    public void A_click_on_the_pause_button_inside_one_frame_opens_pause_once()
+    {
+        WriteLevels(GameMode.BrainQuiz, 3);
+        StartGame();
+        Play(1);
+        Host.Seconds(0.2f);
+        Host.Script.QuickClick(Centre(Button(GameUI.Instance!, "PauseButton")));
+        Host.Frames(3);
+        Assert.True(Shows(PausePanel.Instance));
+        Assert.Single(Back.stack, p => ReferenceEquals(p, PausePanel.Instance));
+    }
+
+    [Fact]
     public void Esc_on_the_home_screen_with_nothing_open_asks_to_quit_and_stay_closes_it()
     {
         WriteLevels(GameMode.BrainQuiz, 3);

@@ -36,7 +36,7 @@ public class WalkthroughRecorderTests : EngineTest
         if (contentPath.StartsWith("BrainQuiz/Level ", StringComparison.Ordinal))
             o = LevelPlayer.Play(GameMode.BrainQuiz, int.Parse(contentPath["BrainQuiz/Level ".Length..]), play, Hook);
         else
-            o = LevelPlayer.PlayFile(contentPath, play, Hook);
+            o = LevelPlayer.PlaySample(contentPath, play, Hook);
         return (o, recorder!.Finish(o.Won));
     }
 
@@ -56,7 +56,7 @@ public class WalkthroughRecorderTests : EngineTest
         var steps = ScriptParser.ParseFile(text, "recorded walkthrough").Steps;
         var replay = contentPath.StartsWith("BrainQuiz/", StringComparison.Ordinal)
             ? LevelPlayer.Play(GameMode.BrainQuiz, int.Parse(contentPath["BrainQuiz/Level ".Length..]), steps)
-            : LevelPlayer.PlayFile(contentPath, steps);
+            : LevelPlayer.PlaySample(contentPath, steps);
         Assert.True(replay.Won, $"{contentPath} replayed from the recording: {replay.Message}\n{text}");
     }
 

@@ -14,7 +14,7 @@ public sealed class RecordingSkeleton : Component
     public string start = "idle";
     public readonly List<string> played = new();
     public string CurrentAnimName => played.Count > 0 ? played[^1] : start;
-    public void ChangeAnim(string name) => played.Add(name);
+    [ContentCallable] public void ChangeAnim(string name) => played.Add(name);
 }
 
 /// <summary>

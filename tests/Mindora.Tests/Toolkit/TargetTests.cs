@@ -150,6 +150,27 @@ public class TargetTests : ToolkitTest
         Assert.Equal(wins ? 1 : 0, Wins);
     }
 
+    [Theory]
+    [InlineData(-1, -1.5f, -1.0f, 1.5f, true)]    // flyers on their side (left), walker on the other
+    [InlineData(-1, -1.5f, -1.0f, -2.0f, false)]  // everything on the flyers' side
+    [InlineData(-1, 1.5f, 1.0f, -1.5f, false)]    // the groups apart but swapped
+    [InlineData(1, 1.5f, 1.0f, -1.5f, true)]      // the flyers' side set to the right
+    public void The_sorting_check_with_a_side_for_each_group(int side, float f1, float f2, float w1, bool wins)
+    {
+        CountOutcomes();
+        Play(DragRig(),
+             O("Zone", Box(5.4f, 4) + "," + C("CheckPointType", "\"s\": \"Animal\"")),
+             O("Divider", Box(0.2f, 4) + "," + C("CheckLeftRight", Animals + $", \"sideType1\": {side}")),
+             Animal("F1", 0.8f, 3), Animal("F2", 1.6f, 3), Animal("W1", 2.4f, 3));
+        Obj("F1").transform.position = new Vector3(f1, 0, 0);
+        Obj("F2").transform.position = new Vector3(f2, 1, 0);
+        Obj("W1").transform.position = new Vector3(w1, -1, 0);
+        Host.Frames(2);
+        Comp<CheckLeftRight>("Divider").Check();
+        Host.Seconds(0.2f);
+        Assert.Equal(wins ? 1 : 0, Wins);
+    }
+
     [Fact]
     public void The_exit_box_ignores_the_first_three_tenths_and_fires_once()
     {

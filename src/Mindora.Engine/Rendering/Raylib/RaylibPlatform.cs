@@ -99,20 +99,26 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
     }
 
     private readonly DeviceMotion _motion = new();
+    private readonly X11Clicks? _clicks = X11Clicks.TryOpen();
 
     public void Poll(InputFrame frame)
     {
         var area = Area;
         frame.PointerPosition = area.WindowToReference(Raylib.GetMousePosition());
         frame.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A press already released again by now is lost to the button state; the X server's own
+        // queue of presses (and, elsewhere, the window's tap gesture) still has it.
+        var gesture = Raylib.GetGestureDetected();
+        int rawPresses = _clicks?.TakePresses() ?? 0;
+        frame.PointerTapped = gesture == Gesture.Tap || gesture == Gesture.DoubleTap || (rawPresses > 0 && Raylib.IsCursorOnScreen());
         foreach (var (code, key) in RaylibKeys.Map)
-        {
             if (Raylib.IsKeyDown(key)) frame.KeysHeld.Add(code);
-            if (Raylib.IsKeyPressed(key)) frame.KeysTapped.Add(code);
-        }
+        // Every key press since the last frame is queued, also one whose release came in the same frame.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (RaylibKeys.ToCode.TryGetValue(k, out var code)) frame.KeysTapped.Add(code);
         frame.Acceleration = _motion.Step(
-            Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.A),
-            Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.D),
+            frame.KeysTapped.Contains(KeyCode.LeftArrow) || frame.KeysTapped.Contains(KeyCode.A),
+            frame.KeysTapped.Contains(KeyCode.RightArrow) || frame.KeysTapped.Contains(KeyCode.D),
             Raylib.IsKeyDown(KeyboardKey.S));
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) frame.KeysTapped.Add(KeyCode.Backspace); // held Backspace keeps deleting
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
@@ -189,6 +195,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
 
     public void Dispose()
     {
+        _clicks?.Dispose();
         if (!Raylib.IsWindowReady()) return;
         _textures.Clear();
         if (TextRasterizer.Current is RaylibTextRasterizer) TextRasterizer.Current = new HeadlessTextRasterizer();
@@ -223,6 +230,7 @@ internal static class X11
 internal static class RaylibKeys
 {
     public static readonly (KeyCode Code, KeyboardKey Key)[] Map = Build();
+    public static readonly Dictionary<KeyboardKey, KeyCode> ToCode = Map.ToDictionary(m => m.Key, m => m.Code);
 
     private static (KeyCode, KeyboardKey)[] Build()
     {
