@@ -49,6 +49,9 @@ public sealed class CommandLineOptions
     /// <summary>Test play: the game's test shortcuts are on.</summary>
     public bool TestPlay { get; init; }
 
+    /// <summary>Print the frame figures (CPU time per frame, collections, memory, start-up) at exit.</summary>
+    public bool FrameStats { get; init; }
+
     /// <summary>The window's size in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
@@ -99,6 +102,7 @@ public static class CommandLine
         ["--solve"] = "the cars of a board",
         ["--size"] = "a board size",
         ["--test"] = null,
+        ["--frame-stats"] = null,
         ["--window-size"] = "WIDTHxHEIGHT",
         ["--settle"] = "seconds",
         ["--help"] = null,
@@ -114,7 +118,10 @@ public static class CommandLine
           --headless --frames N   run N frames without a window, then stop
           --frames N              stop after N frames (with a window, or before --screenshot)
           --script FILE           play a test script (headless; add --window to watch it)
-          --window                with --script: play it in a real window
+          --window                with --script or --verify: play in a real window
+          --frame-stats           at exit, print the frame figures: game CPU time per frame,
+                                  frames over 16.7 ms, collections, bytes allocated per frame,
+                                  start-up to the first frame, peak resident memory
           --screenshot FILE       save a PNG of the window (with --scene NAME for a given scene)
           --record FILE --scene level:MODE:N   play a level in the window and write what you did as its walkthrough
           --scene NAME            the scene to start in
@@ -186,7 +193,8 @@ public static class CommandLine
         int? frames = Has("--frames") ? Whole(o["--frames"]!, "--frames", 1, "a whole number of frames, 1 or more") : null;
         int? size = Has("--size") ? Whole(o["--size"]!, "--size", 0, "a board size: 5 or 6") : null;
 
-        if (Has("--window") && action != "--script") throw new CommandLineException("--window is only used with --script");
+        if (Has("--window") && action is not ("--script" or "--verify")) throw new CommandLineException("--window is only used with --script or --verify");
+        if (Has("--frame-stats") && action is "--solve" or "--screenshot") throw new CommandLineException($"--frame-stats cannot be combined with {action}");
         if (Has("--headless") && Has("--window")) throw new CommandLineException("--headless and --window cannot be combined");
         if (Has("--headless") && action == "--screenshot") throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
         if (Has("--size") && action != "--solve") throw new CommandLineException("--size is only used with --solve");
@@ -239,7 +247,7 @@ public static class CommandLine
             Mode = runMode,
             ProfilePath = o.GetValueOrDefault("--profile"),
             LogToConsole = Has("--log-console"),
-            Headless = Has("--headless") || (runMode is RunMode.Script && !Has("--window")) || runMode is RunMode.Verify or RunMode.Solve,
+            Headless = Has("--headless") || (runMode is RunMode.Script or RunMode.Verify && !Has("--window")) || runMode is RunMode.Solve,
             Frames = frames,
             ScriptFile = o.GetValueOrDefault("--script"),
             Window = Has("--window"),
@@ -252,6 +260,7 @@ public static class CommandLine
             SolveCars = o.GetValueOrDefault("--solve"),
             SolveSize = size,
             TestPlay = Has("--test"),
+            FrameStats = Has("--frame-stats"),
             WindowWidth = width,
             WindowHeight = height,
             SettleSeconds = settle,
