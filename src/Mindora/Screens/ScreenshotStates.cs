@@ -31,6 +31,8 @@ public static class ScreenshotStates
         Add("hint", () => { Level(GameMode.BrainQuiz, 1); LevelMap.Current?.ShowHint(); });
         Add("nohints", () => { Level(GameMode.BrainQuiz, 1); OverHintPanel.Instance?.SetUp(false); });
         Add("finish:*", () => { var (m, _) = Parse(); Level(GameMode.BrainQuiz, 1); GameUI.Instance?.Deactive(); FinishChallengePanel.Instance?.SetUp(m); });
+        Add("break", RewardedBreak);
+        Add("nointernet", () => { Level(GameMode.BrainQuiz, Math.Max(1, Screens.Home.MainLevelToPlay())); UINoInternetPanel.instance?.SetUp(); });
         Add("endless", () => { CallOffStartUp(); FinishEndlessPanel.Instance?.SetUp(Services.Localization.Text("/Common/AvailableNextUpdateText")); });
         EconomyStates.Register(Add);
     }
@@ -101,6 +103,15 @@ public static class ScreenshotStates
     {
         Level(GameMode.BrainQuiz, Math.Max(1, Screens.Home.MainLevelToPlay()));
         PausePanel.Instance?.SetUp();
+    }
+
+    /// <summary>A rewarded house break over a level, its countdown part-way down.</summary>
+    public static void RewardedBreak()
+    {
+        Level(GameMode.BrainQuiz, Math.Max(1, Screens.Home.MainLevelToPlay()));
+        Services.MasterControl.ShowRewardedAd(_ => { });
+        Services.MasterAdsController.Instance?.Tick(0f);
+        HouseBreakPanel.Instance?.Elapse(2.2f);
     }
 
     /// <summary>The win screen of a level, as the win hand-over opens it, with the IQ already counted.</summary>

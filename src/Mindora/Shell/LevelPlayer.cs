@@ -59,7 +59,10 @@ public static class LevelPlayer
             var runner = makeRunner();
             var host = runner.Host;
             SharedRandom.Seed(level * 7919 + (int)mode);
-            MainScene.Build(scene);
+            // A replay checks the level alone: no ad breaks, reminders or network checks around it.
+            MainScene.WithServices = false;
+            try { MainScene.Build(scene); }
+            finally { MainScene.WithServices = true; }
             host.Step(); host.Step();
             var gc = GameController.Instance;
             if (gc == null) return new Outcome(false, false, 0, "the game did not start");
