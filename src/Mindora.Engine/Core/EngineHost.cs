@@ -128,7 +128,10 @@ public sealed class HeadlessPlatform : IPlatform
     public float FrameTime { get; set; } = 1f / 60f;
     public bool ShouldClose { get; set; }
     public ScriptedInput Script { get; } = new();
-    public IInputSource InputSource => Script;
+
+    /// <summary>Another source to read input from (one that passes the script's input on, such as a recorder).</summary>
+    public IInputSource? InputOverride { get; set; }
+    public IInputSource InputSource => InputOverride ?? Script;
     public Action<Scene?>? OnRender { get; set; }
     public void BeginFrame() { }
     public void Render(Scene? scene) => OnRender?.Invoke(scene);

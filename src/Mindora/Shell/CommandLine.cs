@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Mindora.Shell;
 
 /// <summary>What a run of the program does.</summary>
-public enum RunMode { Window, Headless, Script, Screenshot, Verify, Solve, Help, Version, Icons }
+public enum RunMode { Window, Headless, Script, Screenshot, Verify, Solve, Help, Version, Icons, Record }
 
 /// <summary>The options of one run, read from the command line.</summary>
 public sealed class CommandLineOptions
@@ -28,6 +28,9 @@ public sealed class CommandLineOptions
     public bool Window { get; init; }
 
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>Where --record writes the walkthrough it records.</summary>
+    public string? RecordFile { get; init; }
 
     /// <summary>The scene to start in (or to take the screenshot of).</summary>
     public string? Scene { get; init; }
@@ -93,6 +96,7 @@ public static class CommandLine
         ["--script"] = "a script file",
         ["--window"] = null,
         ["--screenshot"] = "a PNG file path",
+        ["--record"] = "a walkthrough file",
         ["--scene"] = "a scene name",
         ["--verify"] = "MODE or MODE:FROM-TO",
         ["--solve"] = "the cars of a board",
@@ -119,6 +123,7 @@ public static class CommandLine
                                   frames over 16.7 ms, collections, bytes allocated per frame,
                                   start-up to the first frame, peak resident memory
           --screenshot FILE       save a PNG of the window (with --scene NAME for a given scene)
+          --record FILE --scene level:MODE:N   play a level in the window and write what you did as its walkthrough
           --scene NAME            the scene to start in
           --verify MODE[:FROM-TO] check the levels of a mode (BrainQuiz, SnakeMode, Escape, DotConnect)
           --solve "<cars>" --size N   solve a car-escape board on an N x N grid (5 or 6) and
@@ -181,7 +186,7 @@ public static class CommandLine
     private static CommandLineOptions Build(Dictionary<string, string?> o)
     {
         bool Has(string n) => o.ContainsKey(n);
-        var actions = new[] { "--script", "--screenshot", "--verify", "--solve" }.Where(Has).ToList();
+        var actions = new[] { "--script", "--screenshot", "--verify", "--solve", "--record" }.Where(Has).ToList();
         if (actions.Count > 1) throw new CommandLineException($"{actions[0]} and {actions[1]} cannot be combined");
         var action = actions.FirstOrDefault();
 
@@ -197,6 +202,18 @@ public static class CommandLine
         if (Has("--frames") && action is "--script" or "--verify" or "--solve") throw new CommandLineException($"--frames cannot be combined with {action}");
         if (Has("--scene") && action is "--verify" or "--solve") throw new CommandLineException($"--scene cannot be combined with {action}");
         if (Has("--headless") && action == null && !Has("--frames")) throw new CommandLineException("--headless needs --frames N");
+        if (action == "--record")
+        {
+            if (Has("--headless")) throw new CommandLineException("--record plays in a window; it cannot be combined with --headless");
+            if (Has("--frames")) throw new CommandLineException("--frames cannot be combined with --record");
+            var scene = o.GetValueOrDefault("--scene");
+            if (scene == null || !scene.StartsWith("level:", StringComparison.Ordinal))
+                throw new CommandLineException("--record needs --scene level:MODE:N, the level to play (for example level:BrainQuiz:12)");
+            var parts = scene.Split(':');
+            if (parts.Length != 3 || !ModeNames.Any(m => string.Equals(m, parts[1], StringComparison.OrdinalIgnoreCase)))
+                throw new CommandLineException($"--scene: '{scene}' is not level:MODE:N (modes are {string.Join(", ", ModeNames)})");
+            Whole(parts[2], "--scene", 1, "a level number, 1 or more");
+        }
 
         int width = 540, height = 960;
         if (Has("--window-size"))
@@ -222,6 +239,7 @@ public static class CommandLine
             "--screenshot" => RunMode.Screenshot,
             "--verify" => RunMode.Verify,
             "--solve" => RunMode.Solve,
+            "--record" => RunMode.Record,
             _ => Has("--headless") ? RunMode.Headless : RunMode.Window,
         };
         return new CommandLineOptions
@@ -234,6 +252,7 @@ public static class CommandLine
             ScriptFile = o.GetValueOrDefault("--script"),
             Window = Has("--window"),
             ScreenshotFile = o.GetValueOrDefault("--screenshot"),
+            RecordFile = o.GetValueOrDefault("--record"),
             Scene = o.GetValueOrDefault("--scene"),
             VerifyMode = mode,
             VerifyFrom = from,
