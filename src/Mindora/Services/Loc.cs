@@ -155,6 +155,18 @@ public static class Loc
             public const string Level197c = "/BubbleText/Level197c";
         }
 
+        public static class Break
+        {
+            public const string BackIn = "/Break/BackIn";
+            public const string Earned = "/Break/Earned";
+            public const string RewardIn = "/Break/RewardIn";
+            public const string Thanks = "/Break/Thanks";
+            public const string TipBrainQuiz = "/Break/TipBrainQuiz";
+            public const string TipDotConnect = "/Break/TipDotConnect";
+            public const string TipSnake = "/Break/TipSnake";
+            public const string Title = "/Break/Title";
+        }
+
         public static class Common
         {
             public const string AvailableNextUpdateText = "/Common/AvailableNextUpdateText";
