@@ -101,17 +101,30 @@ public static class Program
         LevelPlayer.Install();
     }
 
-    /// <summary>Points the profile store at another file.</summary>
+    /// <summary>
+    /// Points the profile store at another file, with the log beside it (so a warning about that
+    /// file, such as a damaged one moved aside, lands there). A file that cannot be used leaves the
+    /// run on a profile in memory, never on the default one, and says so in that log and on stderr.
+    /// </summary>
     private static void UseProfile(string path, TextWriter errors)
     {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { full = path; }
+        var folder = Path.GetDirectoryName(full) ?? ".";
+        // Never a log among the system's devices (--profile /dev/null): then stderr alone is told.
+        var systemFolder = !OperatingSystem.IsWindows() && (folder + "/").Split('/', StringSplitOptions.RemoveEmptyEntries) is [("dev" or "proc" or "sys"), ..];
+        MyDebug.LogPath = systemFolder ? "" : Path.Combine(folder, "mindora.log");
         try
         {
-            Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.Open(path);
-            MyDebug.LogPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "mindora.log");
+            Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.Open(full);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is Mindora.Engine.Storage.PreferenceStoreException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            errors.WriteLine($"mindora: --profile '{path}': {e.Message}");
+            Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.OpenInMemory();
+            var message = $"--profile '{path}': {e.Message} This run plays on a profile in memory; nothing of it is kept, and no other profile is touched.";
+            MyDebug.Error(message);
+            errors.WriteLine("mindora: " + message);
         }
     }
 
