@@ -291,7 +291,7 @@ public sealed class TextRenderer
         if (char.IsLowSurrogate(cur) || char.IsWhiteSpace(cur))
             return false;
         if (char.IsWhiteSpace(prev))
-            return true;
+            return prev is not ('\u00A0' or '\u202F' or '\u2007'); // no-break spaces hold their neighbours together
         if (NoBreakBefore.Contains(cur) || NoBreakAfter.Contains(prev))
             return false;
         return IsCjk(prev) || IsCjk(cur);

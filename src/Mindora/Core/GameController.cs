@@ -96,22 +96,26 @@ public sealed class GameController : Component
         AnalyticsManager.Instance.LogEvent("LEVEL_WIN_MODE_" + currentMode + "_LV_" + L(currentLevel));
         isLevelDone = true;
         LevelWon?.Invoke(currentLevel, currentMode);
-        int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
         MyDebug.Log("FINISH LEVEL " + currentLevel);
-        if (s != 0) currentEarnedCoin = 2;
-        else
+        // The stars, the next level, the unlocked count and the IQ of a win are stored as one.
+        PrefInfo.Batch(() =>
         {
-            PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
-            currentEarnedCoin = 30;
-            if (currentMode == GameMode.BrainQuiz) PrefInfo.SetIQ(PrefInfo.GetIQ() + Controller.IQStep(currentLevel));
-        }
-        WriteWinStats(s);
-        // The tenth level of a pack completes it.
-        if (inIQPack && currentMode == GameMode.BrainQuiz && currentLevel == currentIQPack * 10 + 10)
-        {
-            Prefs.SetInt(PrefKeys.CompletePack(currentIQPack), 1);
-            inIQPack = false;
-        }
+            int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
+            if (s != 0) currentEarnedCoin = 2;
+            else
+            {
+                PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
+                currentEarnedCoin = 30;
+                if (currentMode == GameMode.BrainQuiz) PrefInfo.SetIQ(PrefInfo.GetIQ() + Controller.IQStep(currentLevel));
+            }
+            WriteWinStats(s);
+            // The tenth level of a pack completes it.
+            if (inIQPack && currentMode == GameMode.BrainQuiz && currentLevel == currentIQPack * 10 + 10)
+            {
+                Prefs.SetInt(PrefKeys.CompletePack(currentIQPack), 1);
+                inIQPack = false;
+            }
+        });
         if (endClip != null) SoundManager.Instance?.PlaySFX(endClip, 0.5f, 0f);
         else SoundManager.Instance?.PlaySFX(SFX.beforeEnd, 1f, 1f);
 
@@ -227,15 +231,19 @@ public sealed class GameController : Component
     /// <summary>Skips the level as if won, paying its coins at once (the IQ is not raised).</summary>
     public void QuickSkip()
     {
-        int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
-        if (s == 0)
+        // The skip's stars, next level, unlocked count and coins are stored as one.
+        PrefInfo.Batch(() =>
         {
-            PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
-            currentEarnedCoin = 30;
-        }
-        else currentEarnedCoin = 2;
-        WriteWinStats(s);
-        CoinManager.Add(currentEarnedCoin);
+            int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
+            if (s == 0)
+            {
+                PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
+                currentEarnedCoin = 30;
+            }
+            else currentEarnedCoin = 2;
+            WriteWinStats(s);
+            CoinManager.Add(currentEarnedCoin);
+        });
         var controller = Controller.Instance;
         controller?.IsAtUnlockLevel(currentLevel, out _);
         int level = currentLevel;
@@ -287,14 +295,14 @@ public sealed class GameController : Component
         if (minutes < 0) minutes = 0;
         int before = PrefInfo.GetHeart();
         int hearts = Math.Min(before + minutes / REFILLTIME, PrefInfo.TotalExtraLife());
-        PrefInfo.SetHeart(hearts);
         // The hearts just added are paid: the refill clock moves on by their time, so that the
-        // once-a-second refill does not hand the same hearts out a second time.
-        if (hearts > before)
+        // once-a-second refill does not hand the same hearts out a second time. Both go as one.
+        PrefInfo.Batch(() =>
         {
-            PrefInfo.SetLastDieTime(PrefInfo.GetLastDieTime().AddMinutes((hearts - before) * (double)REFILLTIME));
-            HeartController.Instance?.Resync();
-        }
+            PrefInfo.SetHeart(hearts);
+            if (hearts > before) PrefInfo.SetLastDieTime(PrefInfo.GetLastDieTime().AddMinutes((hearts - before) * (double)REFILLTIME));
+        });
+        if (hearts > before) HeartController.Instance?.Resync();
     }
 
     public void ShowAdsInter() => MasterControl.ShowInterstitialAd();

@@ -22,6 +22,7 @@ public sealed class LevelManager : Component
     public bool countFromContent = true;
 
     private GameObject? _levelObject;
+    private string? _loadedPath;
 
     /// <summary>The last level that could not be loaded, and why (shown in the log and to tests).</summary>
     public string? LastLoadError { get; private set; }
@@ -47,10 +48,19 @@ public sealed class LevelManager : Component
 
     public static string LevelPath(int level, GameMode mode) => mode + "/Level " + level;
 
+    /// <summary>
+    /// While set, every level set up is read from this content path instead of its own ("Samples/BallSort"):
+    /// how a toolkit sample is played as if it were a numbered level.
+    /// </summary>
+    public static string? PathOverride { get; set; }
+
+    /// <summary>The content path the level is read from.</summary>
+    public static string ContentPathOf(int level, GameMode mode) => PathOverride ?? LevelPath(level, mode);
+
     public void SetUp(int level, GameMode mode)
     {
         MyDebug.Log("LEVEL MANAGER: " + level + " mode " + (int)mode);
-        if (selectedLevelMap != null && !selectedLevelMap.IsDestroyed && currentLevel == level && currentMode == (int)mode)
+        if (selectedLevelMap != null && !selectedLevelMap.IsDestroyed && currentLevel == level && currentMode == (int)mode && _loadedPath == ContentPathOf(level, mode))
         {
             selectedLevelMap.SetUp(level);
             selectedLevelMap.Show();
@@ -61,7 +71,7 @@ public sealed class LevelManager : Component
         GameObject template;
         try
         {
-            template = Resources.Load(LevelPath(level, mode));
+            template = Resources.Load(ContentPathOf(level, mode));
         }
         catch (Exception e)
         {
@@ -74,10 +84,11 @@ public sealed class LevelManager : Component
         var obj = EngineObject.Instantiate(template, transform);
         obj.name = "Level " + level;
         _levelObject = obj;
+        _loadedPath = ContentPathOf(level, mode);
         selectedLevelMap = obj.GetComponent<LevelMap>();
         if (selectedLevelMap == null)
         {
-            LastLoadError = $"{LevelPath(level, mode)}: the level root carries no level map";
+            LastLoadError = $"{ContentPathOf(level, mode)}: the level root carries no level map";
             MyDebug.Log(LastLoadError);
             return;
         }

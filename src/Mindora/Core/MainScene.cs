@@ -16,6 +16,9 @@ public static class MainScene
     /// <summary>Hook for the screens: builds the panels under the panel manager's object.</summary>
     public static Action<GameObject>? BuildPanels { get; set; }
 
+    /// <summary>False while a level replay builds the scene: it runs without the service hub.</summary>
+    public static bool WithServices { get; set; } = true;
+
     public static void Build(Scene scene)
     {
         var rig = Asleep("CameraRig");
@@ -36,6 +39,7 @@ public static class MainScene
         sound.AddComponent(new SoundManager());
         EffectTemplates.Build(Child(managers, "EffectManager"));
         Child(managers, "BackButtonController").AddComponent(new BackButtonController());
+        if (WithServices) BuildServiceHub(managers);
         Child(managers, "CoinManager").AddComponent(new Economy.CoinManager());
         Child(managers, "HeartController").AddComponent(new Economy.HeartController());
 
@@ -73,6 +77,18 @@ public static class MainScene
         AddPanel<ContinuePanel>(parent, "ContinuePanel");
         AddPanel<HeartPanel>(parent, "HeartPanel");
         AddPanel<ScrollBackPanel>(parent, "ScrollBackPanel");
+        AddPanel<HouseBreakPanel>(parent, "HouseBreakPanel");
+        AddPanel<UINoInternetPanel>(parent, "UINoInternetPanel");
+    }
+
+    /// <summary>The service hub: the ad controller with the house breaks as its ad source, and the reminders.</summary>
+    private static void BuildServiceHub(GameObject managers)
+    {
+        var hub = Child(managers, "MasterControl");
+        var ads = Child(hub, "AdsController");
+        ads.AddComponent(new MasterAdsController());
+        Child(ads, "HouseBreaks").AddComponent(new HouseBreakAds());
+        hub.AddComponent(new MasterControl());
     }
 
     public static T AddPanel<T>(GameObject parent, string name) where T : Panel, new()

@@ -68,6 +68,7 @@ public class ResultPanel : Panel
         if (totalHintTmp != null) totalHintTmp.text = PrefInfo.TotalHint().ToString(CultureInfo.InvariantCulture);
         canClick = true;
         Active();
+        MasterAdsController.Instance?.CheckConsent();
 
         SoundManager.Instance?.PlaySFX(SFX.firework, 0.5f, 0f);
         EffectManager.Instance?.PlayFireWork();

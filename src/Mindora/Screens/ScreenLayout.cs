@@ -50,6 +50,7 @@ public static partial class ScreenLayout
         BuildEconomy(parent);
         BuildMessage(parent);
         BuildQuit(parent);
+        BuildServicePanels(parent);
     }
 
     private static T NewPanel<T>(GameObject parent, string name) where T : Panel, new()

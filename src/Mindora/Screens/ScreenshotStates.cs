@@ -25,10 +25,14 @@ public static class ScreenshotStates
         Add("levels", Levels);
         Add("pause", Pause);
         Add("level:*", () => { var (m, n) = Parse(); Level(m, n); });
+        // "sample:BallSort": a toolkit sample from content/Samples, played as the first level.
+        Add("sample:*", () => { LevelManager.PathOverride = LevelPlayer.SampleFolder + "/" + SampleName(); Level(GameMode.BrainQuiz, 1); });
         Add("win:*", () => { var (m, n) = Parse(); Win(m, n); });
         Add("hint", () => { Level(GameMode.BrainQuiz, 1); LevelMap.Current?.ShowHint(); });
         Add("nohints", () => { Level(GameMode.BrainQuiz, 1); OverHintPanel.Instance?.SetUp(false); });
         Add("finish:*", () => { var (m, _) = Parse(); Level(GameMode.BrainQuiz, 1); GameUI.Instance?.Deactive(); FinishChallengePanel.Instance?.SetUp(m); });
+        Add("break", RewardedBreak);
+        Add("nointernet", () => { Level(GameMode.BrainQuiz, Math.Max(1, Screens.Home.MainLevelToPlay())); UINoInternetPanel.instance?.SetUp(); });
         Add("endless", () => { CallOffStartUp(); FinishEndlessPanel.Instance?.SetUp(Services.Localization.Text("/Common/AvailableNextUpdateText")); });
         EconomyStates.Register(Add);
     }
@@ -57,6 +61,16 @@ public static class ScreenshotStates
         if (parts.Length > 1 && Enum.TryParse<GameMode>(parts[1], true, out var m) && Enum.IsDefined(m)) mode = m;
         if (parts.Length > 2 && int.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) level = n;
         return (mode, level);
+    }
+
+    /// <summary>The sample named in "sample:NAME".</summary>
+    private static string SampleName()
+    {
+        var name = Mindora.Program.Options.Scene ?? "";
+        var at = name.LastIndexOf('@');
+        if (at >= 0) name = name[..at];
+        var colon = name.IndexOf(':');
+        return colon >= 0 ? name[(colon + 1)..] : "";
     }
 
     public static void CallOffStartUp()
@@ -89,6 +103,15 @@ public static class ScreenshotStates
     {
         Level(GameMode.BrainQuiz, Math.Max(1, Screens.Home.MainLevelToPlay()));
         PausePanel.Instance?.SetUp();
+    }
+
+    /// <summary>A rewarded house break over a level, its countdown part-way down.</summary>
+    public static void RewardedBreak()
+    {
+        Level(GameMode.BrainQuiz, Math.Max(1, Screens.Home.MainLevelToPlay()));
+        Services.MasterControl.ShowRewardedAd(_ => { });
+        Services.MasterAdsController.Instance?.Tick(0f);
+        HouseBreakPanel.Instance?.Elapse(2.2f);
     }
 
     /// <summary>The win screen of a level, as the win hand-over opens it, with the IQ already counted.</summary>

@@ -26,4 +26,16 @@ public sealed class AnalyticsManager
     }
 
     public void Clear() => _events.Clear();
+
+    /// <summary>The service hub that owns this manager.</summary>
+    public MasterControl? hub;
+
+    public void DelayInit() => MyDebug.Log("ANALYTICS INIT");
+
+    /// <summary>A paid impression, sent directly.</summary>
+    public void LogImpression(string platform, string source, string unit, string format, double value)
+    {
+        _events.Add("ad_impression");
+        MyDebug.Log("LOG EVENT:ad_impression " + platform + " " + source + " " + unit + " " + format + " USD " + value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

@@ -155,6 +155,18 @@ public static class Loc
             public const string Level197c = "/BubbleText/Level197c";
         }
 
+        public static class Break
+        {
+            public const string BackIn = "/Break/BackIn";
+            public const string Earned = "/Break/Earned";
+            public const string RewardIn = "/Break/RewardIn";
+            public const string Thanks = "/Break/Thanks";
+            public const string TipBrainQuiz = "/Break/TipBrainQuiz";
+            public const string TipDotConnect = "/Break/TipDotConnect";
+            public const string TipSnake = "/Break/TipSnake";
+            public const string Title = "/Break/Title";
+        }
+
         public static class Common
         {
             public const string AvailableNextUpdateText = "/Common/AvailableNextUpdateText";
@@ -465,10 +477,12 @@ public static class Loc
             public const string Level17 = "/Hint/Level17";
             public const string Level18 = "/Hint/Level18";
             public const string Level19 = "/Hint/Level19";
+            public const string Level20 = "/Hint/Level20";
             public const string Level21 = "/Hint/Level21";
             public const string Level22 = "/Hint/Level22";
             public const string Level24 = "/Hint/Level24";
             public const string Level27 = "/Hint/Level27";
+            public const string Level29 = "/Hint/Level29";
             public const string Level30 = "/Hint/Level30";
             public const string Level31 = "/Hint/Level31";
             public const string Level33 = "/Hint/Level33";

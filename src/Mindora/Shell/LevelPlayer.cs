@@ -59,7 +59,10 @@ public static class LevelPlayer
             var runner = makeRunner();
             var host = runner.Host;
             SharedRandom.Seed(level * 7919 + (int)mode);
-            MainScene.Build(scene);
+            // A replay checks the level alone: no ad breaks, reminders or network checks around it.
+            MainScene.WithServices = false;
+            try { MainScene.Build(scene); }
+            finally { MainScene.WithServices = true; }
             host.Step(); host.Step();
             var gc = GameController.Instance;
             if (gc == null) return new Outcome(false, false, 0, "the game did not start");
@@ -91,6 +94,30 @@ public static class LevelPlayer
             Time.timeScale = 1f;
             Prefs.Store = oldStore;
         }
+    }
+
+    /// <summary>The content folder of the toolkit samples: one level file per mechanic, each with its walkthrough.</summary>
+    public const string SampleFolder = "Samples";
+
+    /// <summary>
+    /// Replays a toolkit sample ("Samples/BallSort") as the first brain-quiz level: by its own walkthrough
+    /// when <paramref name="steps"/> is null.
+    /// </summary>
+    public static Outcome PlaySample(string contentPath, IReadOnlyList<ScriptStep>? steps = null, Action<HeadlessHost>? afterSetUp = null)
+    {
+        GameContent.Prepare();
+        var old = LevelManager.PathOverride;
+        LevelManager.PathOverride = contentPath;
+        try
+        {
+            steps ??= Resources.LoadDocument(contentPath).Walkthrough;
+            return Play(GameMode.BrainQuiz, 1, steps, afterSetUp);
+        }
+        catch (ContentException e)
+        {
+            return new Outcome(false, false, 0, e.Message);
+        }
+        finally { LevelManager.PathOverride = old; }
     }
 
     private static void Until(EngineHost host, Func<bool> condition, float seconds)

@@ -8,7 +8,7 @@ public static class WindowShell
     /// <summary>Opens the window on <paramref name="sceneName"/>; with a screenshot path, settles, saves and closes.
     /// Exit codes: 0 done, 1 no window or the picture could not be saved.</summary>
     public static int Run(string sceneName, int width, int height, string? screenshotPath = null, float settleSeconds = 1f,
-        int? frames = null, TextWriter? output = null, TextWriter? errors = null, Action? beforeCapture = null)
+        int? frames = null, TextWriter? output = null, TextWriter? errors = null, Action? beforeCapture = null, Action? afterSettle = null)
     {
         output ??= Console.Out;
         errors ??= Console.Error;
@@ -39,6 +39,13 @@ public static class WindowShell
                 }
                 output.WriteLine($"saved {Path.GetFullPath(screenshotPath)} after {n} frames");
                 return ExitCodes.Ok;
+            }
+            if (afterSettle != null)
+            {
+                // Played in the window: the state is put in place once the scene has run for a moment.
+                int n = 0;
+                while (!platform.ShouldClose && (Time.unscaledTime < settleSeconds || n < 10)) { host.Step(); n++; }
+                afterSettle();
             }
             if (frames is int count) { for (int i = 0; i < count && !platform.ShouldClose; i++) host.Step(); }
             else host.Run();

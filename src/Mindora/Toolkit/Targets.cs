@@ -147,6 +147,9 @@ public class CheckInsideShape : Component
     public ActionList foundAction = new();
     public float timer = 0.5f;
     public float timeDelay = 0.5f;
+    /// <summary>Optional marks, one per outline point in order: a mark shows while its point is uncovered
+    /// (a sunbeam from that part of the sun, say), and all hide once the shape is covered.</summary>
+    public List<GameObject> pointMarks = new();
 
     // The points still uncovered in a check, kept between frames so a check makes no garbage.
     private readonly List<Vector2> _left = new();
@@ -172,6 +175,8 @@ public class CheckInsideShape : Component
             foreach (var p in listPoints)
                 if (shape.OverlapPoint(p)) left.Remove(p);
         }
+        for (int i = 0; i < pointMarks.Count && i < listPoints.Count; i++)
+            if (pointMarks[i] is GameObject mark && !mark.IsDestroyed) mark.SetActive(left.Contains(listPoints[i]));
         if (left.Count == 0) return true;
         timer = timeDelay;
         return false;
@@ -193,6 +198,7 @@ public class CheckInsideShape : Component
     {
         isDeactive = true;
         isSet = true;
+        foreach (var mark in pointMarks) if (mark != null && !mark.IsDestroyed) mark.SetActive(false);
         foundAction.Invoke();
     }
 }

@@ -25,7 +25,7 @@ public class BoardModelTests
     [InlineData(5, "H(4,0,2) V(0,3,3)", "0>4 0>3 0>2 0>1 1>2 1>1")] // length 3 at row 0: bottom-most first, nothing up
     [InlineData(6, "H(5,3,2) V(2,1,2)", "0>5 0>4 0>0 0>1 0>2 1>0 1>1 1>4 1>3")] // up run topmost first, then down run bottom-most first
     [InlineData(5, "H(2,0,2) V(2,3,2) H(4,3,2)", "0>1 1>0 1>1 2>0 2>1 2>2")] // first search level of Easy 1
-    [InlineData(5, "H(2,3,2)", "0>0 0>1 0>2")] // touching the right edge: no step into the exit
+    [InlineData(5, "H(2,3,2)", "0>4 0>0 0>1 0>2")] // touching the right edge: one step into the exit
     [InlineData(5, "H(2,4,2)", "0>0 0>1 0>2 0>3")] // already in the exit: only back to the left
     [InlineData(5, "H(2,0,2) V(0,2,2) H(2,2,2)", "2>3")] // cars 0 and 1 are boxed in
     [InlineData(6, "H(2,0,2) H(0,1,3)", "0>5 0>4 0>3 0>2 0>1 1>3 1>2 1>0")] // 6 wide: exit at column 5
@@ -50,11 +50,11 @@ public class BoardModelTests
     }
 
     [Fact]
-    public void The_players_car_at_the_right_edge_is_offered_no_step_but_may_be_pushed_one_cell()
+    public void The_players_car_at_the_right_edge_is_offered_the_step_it_may_be_pushed()
     {
         Cars.Grid(5);
         Board board = Cars.Board("H(2,3,2) V(0,1,2)");
-        Assert.DoesNotContain(board.GetLegalMoves(), m => m.HighlightIndex == 0 && m.Blocks[0].Column > 3);
+        Assert.Equal(4, Assert.Single(board.GetLegalMoves(), m => m.HighlightIndex == 0 && m.Blocks[0].Column > 3).Blocks[0].Column);
         Board.Movement m = board.CalculateMovement(0);
         Assert.Equal(1, m.Right);
         Assert.Equal(3, m.Left);

@@ -253,3 +253,62 @@ public sealed class CatalogueFileTests : IDisposable
         Assert.Equal(2, Puzzle.EasyPuzzles().Count());
     }
 }
+
+/// <summary>
+/// The solver's answer on every shipped board, as recorded: the grid, the number of moves, the
+/// first move and the number of boards taken off the queue. A faster search must find the same
+/// shortest solution by the same tie-break, visiting the same boards.
+/// </summary>
+[Collection(EscapeCollection.Name)]
+public class CatalogueAnswerTests : IClassFixture<ShippedCatalogue>
+{
+    private readonly ShippedCatalogue _shipped;
+
+    public CatalogueAnswerTests(ShippedCatalogue shipped)
+    {
+        _shipped = shipped;
+        Assert.Null(shipped.Error);
+    }
+
+    private static List<string> Recorded()
+    {
+        using Stream stream = typeof(CatalogueAnswerTests).Assembly.GetManifestResourceStream("CatalogueAnswers.txt")!;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+    }
+
+    [Fact]
+    public void Every_board_solves_as_recorded()
+    {
+        var answers = new List<string>();
+        foreach (var e in _shipped.Entries)
+        {
+            Cars.Grid(e.Grid);
+            BoardSolution? solution = Puzzle.FindSolutionBFS(e.Board, out int dequeued);
+            answers.Add(solution == null
+                ? $"{e.Name}: grid {e.Grid}, no solution, {dequeued} dequeued"
+                : $"{e.Name}: grid {e.Grid}, {solution.MoveCount} moves, first {Cars.Describe(solution.Moves.Skip(1).First())}, {dequeued} dequeued");
+        }
+        List<string> recorded = Recorded();
+        Assert.Equal(157, recorded.Count);
+        for (int i = 0; i < recorded.Count; i++)
+            Assert.Equal(recorded[i], answers[i]);
+    }
+
+    [Fact]
+    public void Every_solution_is_a_chain_of_legal_moves_into_the_exit()
+    {
+        foreach (var e in _shipped.Entries.Where(e => e.Moves != null))
+        {
+            Cars.Grid(e.Grid);
+            List<Board> boards = Puzzle.FindSolutionBFS(e.Board)!.Moves.ToList();
+            Assert.Equal(e.Board, boards[0]);
+            for (int k = 1; k < boards.Count; k++)
+            {
+                Board expected = boards[k - 1].GetLegalMoves().First(m => m.Equals(boards[k]));
+                Assert.Equal(expected.HighlightIndex, boards[k].HighlightIndex);
+            }
+            Assert.True(boards[^1].Blocks[0].Column >= e.Grid - 1, $"{e.Name}: the last board is not out");
+        }
+    }
+}

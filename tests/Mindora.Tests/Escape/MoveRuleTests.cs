@@ -34,7 +34,9 @@ public class MoveRuleTests
             if (c.Orientation == Orientation.Horizontal)
             {
                 int limit = Board.Width - c.Length + (i == 0 ? 1 : 0);
-                first = c.Column + c.Length == Board.Width ? new List<int>()
+                // A car touching the right edge has nowhere to go that way, but for the player's
+                // car, whose one step from there takes it into the exit.
+                first = c.Column + c.Length == Board.Width && i != 0 ? new List<int>()
                     : Run(Enumerable.Range(c.Column + 1, Math.Max(0, limit - c.Column)));
                 second = c.Column == 0 ? new List<int>() : Run(Extensions.ReverseRange(c.Column - 1, c.Column));
             }

@@ -19,7 +19,8 @@ public class SolveCommandTests
     [InlineData("  H(2,0,2)   V(2,2,2)  ", 5, 0, "moves: 2\ncar 1 to row 0\ncar 0 to column 4\n")]
     [InlineData("H(2, 0, 2) V(2, 2, 2)", 5, 0, "moves: 2\ncar 1 to row 0\ncar 0 to column 4\n")]
     [InlineData("H(2,0,2) V(2,2,2) V(0,2,2)", 6, 0, "moves: 2\ncar 1 to row 4\ncar 0 to column 5\n")]
-    [InlineData("H(2,3,2) V(0,0,2)", 5, 0, "moves: 2\ncar 0 to column 0\ncar 0 to column 4\n")]
+    [InlineData("H(2,3,2) V(0,0,2)", 5, 0, "moves: 1\ncar 0 to column 4\n")]
+    [InlineData("H(2,3,2) V(1,2,3)", 5, 0, "moves: 1\ncar 0 to column 4\n")]
     [InlineData("H(2,4,2) V(0,0,2)", 5, 0, "moves: 0\n")]
     [InlineData("H(2,1,2) V(0,0,2) V(0,2,2) H(0,3,2) V(1,3,2) V(1,4,2) V(2,0,2) V(3,1,2) V(3,4,2) H(4,2,2)", 5, 1, "no solution\n")]
     public void Prints_the_moves_or_no_solution(string cars, int size, int code, string expected)

@@ -28,6 +28,8 @@ public class SolverTests
     [InlineData(5, "H(2,0,2) V(1,2,2)", 2, "1>0 0>4")] // both ways clear the row: the up run comes first
     [InlineData(6, "H(2,0,2) V(2,2,2) V(0,2,2)", 2, "1>4 0>5")] // two clear places down: the farthest comes first
     [InlineData(5, "H(1,0,2) V(1,2,2) H(3,2,2)", 3, "1>0 0>4")] // Medium 2: the exit in row 1
+    [InlineData(7, "H(3,0,2) V(3,4,2)", 2, "1>0 0>6")] // the largest grid the packed boards take
+    [InlineData(8, "H(3,0,2) V(3,4,2) H(7,0,3)", 2, "1>0 0>7")] // a grid too large for them: searched board by board
     public void Short_boards_solve_by_the_first_shortest_way(int size, string cars, int moves, string expected)
     {
         Cars.Grid(size);
@@ -97,12 +99,26 @@ public class SolverTests
     [Fact]
     public void The_goal_depends_on_the_grid_in_force()
     {
-        // On 6x6 the player's car at column 4 merely touches the edge; it must back off and run out.
+        // On 6x6 the player's car at column 4 merely touches the edge; one push takes it out.
         Cars.Grid(6);
         BoardSolution? solution = Puzzle.FindSolutionBFS(Cars.Board("H(2,4,2)"));
         Assert.NotNull(solution);
-        Assert.Equal(2, solution.MoveCount);
-        Assert.Equal("0>0 0>5", string.Join(" ", solution.Moves.Skip(1).Select(Cars.Describe)));
+        Assert.Equal(1, solution.MoveCount);
+        Assert.Equal("0>5", string.Join(" ", solution.Moves.Skip(1).Select(Cars.Describe)));
+    }
+
+    [Theory]
+    [InlineData(5, "H(2,3,2) V(1,2,3)")] // boxed in from the left: only the push out is left
+    [InlineData(5, "H(2,3,2)")]
+    [InlineData(6, "H(1,4,2) V(2,5,2) H(0,4,2)")]
+    public void A_players_car_touching_the_edge_is_one_move_from_out(int size, string cars)
+    {
+        Cars.Grid(size);
+        Board start = Cars.Board(cars);
+        BoardSolution? solution = Puzzle.FindSolutionBFS(start);
+        Assert.NotNull(solution);
+        Assert.Equal(1, solution.MoveCount);
+        Assert.Equal($"0>{size - 1}", Cars.Describe(AssertSound(start, solution)[1]));
     }
 
     [Fact]
@@ -133,5 +149,59 @@ public class SolverTests
         List<Board> there = await worker;
         Assert.Equal(here, there);
         Assert.Equal(here.Select(b => b.HighlightIndex), there.Select(b => b.HighlightIndex));
+    }
+
+    /// <summary>The search written out plainly on whole boards: a queue of paths, a set of boards seen.</summary>
+    private static (List<Board>? Path, int Dequeued) ReferenceSearch(Board start)
+    {
+        var queue = new Queue<List<Board>>();
+        queue.Enqueue(new List<Board> { start });
+        var seen = new HashSet<Board>();
+        int dequeued = 0;
+        while (queue.Count > 0)
+        {
+            List<Board> path = queue.Dequeue();
+            dequeued++;
+            if (path[^1].Blocks[0].Column >= Board.Width - 1) return (path, dequeued);
+            foreach (Board next in path[^1].GetLegalMoves())
+                if (seen.Add(next)) queue.Enqueue(new List<Board>(path) { next });
+        }
+        return (null, dequeued);
+    }
+
+    [Theory]
+    [InlineData(5, 11)]
+    [InlineData(6, 12)]
+    public void Random_boards_solve_as_the_plain_search_does(int size, int seed)
+    {
+        Cars.Grid(size);
+        var rng = new Random(seed);
+        for (int k = 0; k < 150; k++)
+        {
+            var cars = new List<Block> { new(BlockOrientation.Orientation.Horizontal, rng.Next(size), rng.Next(size - 1), 2) };
+            int wanted = rng.Next(1, 10);
+            for (int tries = 0; tries < 100 && cars.Count < wanted; tries++)
+            {
+                var axis = rng.Next(2) == 0 ? BlockOrientation.Orientation.Horizontal : BlockOrientation.Orientation.Vertical;
+                int length = rng.Next(2, 4);
+                int row = axis == BlockOrientation.Orientation.Vertical ? rng.Next(size - length + 1) : rng.Next(size);
+                int col = axis == BlockOrientation.Orientation.Horizontal ? rng.Next(size - length + 1) : rng.Next(size);
+                var car = new Block(axis, row, col, length);
+                if (!cars.Any(c => c.Intersects(car))) cars.Add(car);
+            }
+            var start = new Board(cars.ToArray());
+            var (path, expectedDequeued) = ReferenceSearch(start);
+            BoardSolution? solution = Puzzle.FindSolutionBFS(start, out int dequeued);
+            Assert.True(expectedDequeued == dequeued, $"{start}: {dequeued} dequeued, the plain search takes {expectedDequeued}");
+            if (path == null)
+            {
+                Assert.Null(solution);
+                continue;
+            }
+            Assert.NotNull(solution);
+            List<Board> found = solution.Moves.ToList();
+            Assert.Equal(path, found);
+            Assert.Equal(path.Select(b => b.HighlightIndex), found.Select(b => b.HighlightIndex));
+        }
     }
 }

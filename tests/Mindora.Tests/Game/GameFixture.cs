@@ -24,6 +24,8 @@ public abstract class GameTest : EngineTest
         Directory.CreateDirectory(ContentDir);
         AnalyticsManager.Instance.Clear();
         MasterControl.Reset();
+        // The services never leave the machine in tests.
+        ServiceSettings.Current = ServiceSettings.Offline();
         Controller.isTest = false;
         SharedRandom.Seed(7);
     }

@@ -43,6 +43,16 @@ public sealed class BrainQuizLevelEndingsTests : EngineTest
     }
 
     [Fact]
+    public void Level_29_shows_the_sunbeams_of_the_uncovered_sun_only()
+    {
+        // One cloud over the top half: the beams from the top are gone, those from the bottom still reach the ice cream.
+        var o = Play(29, """[ {"wait": 0.3}, {"expect": {"active": "Dynamic/Beams/Beam2"}}, {"drag": {"path": [[-1.8, 1.7], [1.5, 2.0]], "duration": 0.7}}, {"wait": 0.2}, {"expect": {"inactive": "Dynamic/Beams/Beam2"}}, {"expect": {"active": "Dynamic/Beams/Beam6"}} ]""");
+        Assert.StartsWith("not won", o.Message);
+        var won = Play(29, """[ {"wait": 0.5}, {"drag": {"path": [[-1.8, 1.7], [1.5, 2.0]], "duration": 0.7}}, {"wait": 0.2}, {"drag": {"path": [[-0.5, 0.9], [1.5, 1.4]], "duration": 0.7}}, {"expect": {"condition": "won", "within": 3}}, {"expect": {"inactive": "Dynamic/Beams/Beam6"}} ]""");
+        Assert.True(won.Won, won.Message);
+    }
+
+    [Fact]
     public void The_dog_of_level_12_ends_happy_in_the_sun()
     {
         string? anim = null;

@@ -62,8 +62,8 @@ public sealed class BrainQuizLevels_16_30_Tests : EngineTest
     [InlineData(27, """[ {"wait": 0.5}, {"tap": [1.4, -1.9]}, {"wait": 0.12}, {"tap": [1.4, -1.9]}, {"wait": 0.12}, {"tap": [1.4, -1.9]}, {"wait": 0.12}, {"tap": [1.4, -1.9]}, {"wait": 0.12}, {"tap": [1.4, -1.9]}, {"wait": 0.12}, {"tap": [1.4, -1.9]}, {"wait": 0.12}, {"tap": [1.4, -1.9]}, {"wait": 0.12}, {"tap": [1.4, -1.9]}, {"wait": 0.12}, {"tap": [1.4, -1.9]}, {"wait": 0.3}, {"tap": [0, -3.0]} ]""")]
     // 28: 8, adding before multiplying.
     [InlineData(28, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, 1.9], [-1.9, -0.2]], "duration": 0.5}}, {"wait": 1.4}, {"tap": [1.5, -1.6]}, {"wait": 0.15}, {"tap": [1.5, -1.6]}, {"wait": 0.15}, {"tap": [1.5, -1.6]}, {"wait": 0.15}, {"tap": [1.5, -1.6]}, {"wait": 0.15}, {"tap": [1.5, -1.6]}, {"wait": 0.15}, {"tap": [1.5, -1.6]}, {"wait": 0.15}, {"tap": [1.5, -1.6]}, {"wait": 0.15}, {"tap": [1.5, -1.6]}, {"wait": 0.3}, {"tap": [0.8, -2.3]} ]""")]
-    // 29: the umbrella is no shade, and one cloud is not enough: the ice cream melts after 8 s.
-    [InlineData(29, """[ {"wait": 0.5}, {"drag": {"path": [[-2.0, -2.6], [-0.3, -1.0]], "duration": 0.5}}, {"drag": {"path": [[-1.8, 1.7], [1.5, 1.7]], "duration": 0.7}}, {"wait": 8.0} ]""")]
+    // 29: the umbrella is no shade, and one cloud is not enough: the ice cream melts after 12 s.
+    [InlineData(29, """[ {"wait": 0.5}, {"drag": {"path": [[-2.0, -2.6], [-0.3, -1.0]], "duration": 0.5}}, {"drag": {"path": [[-1.8, 1.7], [1.5, 1.7]], "duration": 0.7}}, {"wait": 12.0} ]""")]
     public void A_wrong_move_loses(int n, string steps)
     {
         var o = LevelPlayer.Play(GameMode.BrainQuiz, n, Steps(steps));

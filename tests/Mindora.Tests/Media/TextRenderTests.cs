@@ -98,6 +98,17 @@ public class TextRenderTests
     }
 
     [Fact]
+    public void No_break_spaces_keep_an_equation_on_one_line()
+    {
+        const string equation = "2\u00A0+\u00A02\u00A0×\u00A02\u00A0=\u00A06!";
+        const string text = "The code was behind the painting, and multiplication comes first: " + equation;
+        var layout = _text.Measure(new TextLayoutKey(text, FontLibrary.StandardFont, 30, Ink, 260, 600) { HAlign = HorizontalAlign.Left });
+
+        Assert.True(layout.Lines.Count >= 3);
+        Assert.Equal(equation, layout.Lines[^1].Text);
+    }
+
+    [Fact]
     public void A_word_longer_than_the_box_is_cut_rather_than_spilling_out()
     {
         var layout = _text.Measure(new TextLayoutKey("Supercalifragilisticexpialidocious", FontLibrary.StandardFont, 30, Ink, 150, 400));

@@ -32,9 +32,15 @@ public class HudTests : ScreenTest
         Assert.Equal(0f, Time.timeScale);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.HintUnlocked(GameMode.BrainQuiz, 1), 0));
 
-        // Outside test play the ad is refused: the offer stays and nothing is unlocked.
+        // Outside test play the watch button opens a house break; left early it pays nothing and the offer stays.
         Tap(OverHintPanel.Instance!, "Window/WatchAdsButton");
+        Host.Frames(2);
+        var brk = HouseBreakPanel.Instance!;
+        Assert.True(Shows(brk));
+        Tap(brk, "LeaveButton");
+        Assert.False(Shows(brk));
         Assert.True(Shows(OverHintPanel.Instance!));
+        Assert.Equal(0f, Time.timeScale);
         Assert.Equal(0, Prefs.GetInt(PrefKeys.HintUnlocked(GameMode.BrainQuiz, 1), 0));
         Tap(OverHintPanel.Instance!, "Window/NoThanksButton");
         Host.Seconds(0.5f);

@@ -115,12 +115,20 @@ public class WinScreenTests : ScreenTest
         WinAndWait();
         var win = ResultPanel.Instance!;
         var hints = PrefInfo.TotalHint();
+        // A break left early pays nothing.
         Tap(win.getMoreHintBtn!);
+        Host.Frames(2);
+        Assert.True(Shows(HouseBreakPanel.Instance!));
+        Tap(HouseBreakPanel.Instance!, "LeaveButton");
         Assert.Equal(hints, PrefInfo.TotalHint());
         Assert.False(Shows(win.maskHintBtn));
 
-        Controller.isTest = true;
+        // A break watched to its end pays one hint.
         Tap(win.getMoreHintBtn!);
+        Host.Frames(2);
+        Host.Seconds(HouseBreakPanel.RewardedSeconds + 0.1f);
+        Assert.Equal(hints, PrefInfo.TotalHint());
+        Tap(HouseBreakPanel.Instance!, "CloseButton");
         Assert.Equal(hints + 1, PrefInfo.TotalHint());
         Assert.Equal((hints + 1).ToString(), win.totalHintTmp!.text);
         Assert.True(Shows(win.maskHintBtn));

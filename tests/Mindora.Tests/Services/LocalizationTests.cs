@@ -285,7 +285,7 @@ public sealed class ShippedVocabularyTests : IDisposable
     [Theory]
     [InlineData("BubbleText", 145)]
     [InlineData("EndGame", 210)]
-    [InlineData("Hint", 164)]
+    [InlineData("Hint", 166)]
     [InlineData("LevelText", 198)]
     [InlineData("Common", 33)]
     [InlineData("Settings", 11)]

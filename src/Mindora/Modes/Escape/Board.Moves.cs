@@ -49,12 +49,12 @@ public readonly partial struct Board
             int back, forward;
             if (masked)
             {
-                Runs(c, i, masks[i], before | suffix[i + 1], stride, true, out back, out forward);
+                Runs(c, i, masks[i], before | suffix[i + 1], stride, out back, out forward);
                 before |= masks[i];
             }
             else
             {
-                RunsByIntersection(blocks, i, true, out back, out forward);
+                RunsByIntersection(blocks, i, out back, out forward);
             }
 
             if (c.Orientation == Orientation.Horizontal)
@@ -78,9 +78,8 @@ public readonly partial struct Board
 
     /// <summary>
     /// Free cells behind (left or up) and ahead (right or down) of car <paramref name="index"/>.
-    /// With <paramref name="edgeRule"/>, a player's car touching the right edge gets no step into the exit.
     /// </summary>
-    private static void FreeRuns(Block[] blocks, int index, bool edgeRule, out int back, out int forward)
+    private static void FreeRuns(Block[] blocks, int index, out int back, out int forward)
     {
         int n = blocks.Length;
         int stride = Width + 1;
@@ -90,22 +89,22 @@ public readonly partial struct Board
             ulong others = 0;
             for (int j = 0; j < n; j++)
                 if (j != index) others |= masks[j];
-            Runs(blocks[index], index, masks[index], others, stride, edgeRule, out back, out forward);
+            Runs(blocks[index], index, masks[index], others, stride, out back, out forward);
         }
         else
         {
-            RunsByIntersection(blocks, index, edgeRule, out back, out forward);
+            RunsByIntersection(blocks, index, out back, out forward);
         }
     }
 
     /// <summary>The run lengths by cell masks: a place is free when the car's cells there meet no other car's cell.</summary>
-    private static void Runs(Block c, int index, ulong mask, ulong others, int stride, bool edgeRule, out int back, out int forward)
+    private static void Runs(Block c, int index, ulong mask, ulong others, int stride, out int back, out int forward)
     {
         back = 0;
         forward = 0;
         if (c.Orientation == Orientation.Horizontal)
         {
-            int limit = ForwardLimit(c, index, edgeRule);
+            int limit = ForwardLimit(c, index);
             for (int col = c.Column + 1; col <= limit && ((mask << (col - c.Column)) & others) == 0; col++)
                 forward++;
             for (int col = c.Column - 1; col >= 0 && ((mask >> (c.Column - col)) & others) == 0; col--)
@@ -113,7 +112,7 @@ public readonly partial struct Board
         }
         else
         {
-            int limit = ForwardLimit(c, index, edgeRule);
+            int limit = ForwardLimit(c, index);
             for (int row = c.Row + 1; row <= limit && ((mask << ((row - c.Row) * stride)) & others) == 0; row++)
                 forward++;
             for (int row = c.Row - 1; row >= 0 && ((mask >> ((c.Row - row) * stride)) & others) == 0; row--)
@@ -122,12 +121,12 @@ public readonly partial struct Board
     }
 
     /// <summary>The run lengths tried place by place against every other car with <see cref="Block.Intersects"/>.</summary>
-    private static void RunsByIntersection(Block[] blocks, int index, bool edgeRule, out int back, out int forward)
+    private static void RunsByIntersection(Block[] blocks, int index, out int back, out int forward)
     {
         Block c = blocks[index];
         back = 0;
         forward = 0;
-        int limit = ForwardLimit(c, index, edgeRule);
+        int limit = ForwardLimit(c, index);
         if (c.Orientation == Orientation.Horizontal)
         {
             for (int col = c.Column + 1; col <= limit && IsFree(blocks, index, new Block(c.Orientation, c.Row, col, c.Length)); col++)
@@ -146,15 +145,12 @@ public readonly partial struct Board
 
     /// <summary>
     /// The farthest column (horizontal) or row (vertical) a car may be moved to. The player's car may
-    /// go one cell past the right edge, into the exit; under the move generator's edge rule it may not
-    /// take that one cell as a step of its own from a place touching the edge.
+    /// go one cell past the right edge, into the exit, also as a one-cell step from a place touching it.
     /// </summary>
-    private static int ForwardLimit(Block c, int index, bool edgeRule)
+    private static int ForwardLimit(Block c, int index)
     {
         if (c.Orientation == Orientation.Vertical)
             return Height - c.Length;
-        if (edgeRule && c.Column + c.Length == Width)
-            return c.Column;
         return Width - c.Length + (index == 0 ? 1 : 0);
     }
 

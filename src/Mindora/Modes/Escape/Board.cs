@@ -66,13 +66,13 @@ public readonly partial struct Board : IEquatable<Board>
     }
 
     /// <summary>
-    /// Free cells on each side of car <paramref name="index"/> along its axis. Unlike the move
-    /// generator, a player's car touching the right edge counts the free exit cell: Right = 1.
+    /// Free cells on each side of car <paramref name="index"/> along its axis; a player's car touching
+    /// the right edge counts the free exit cell: Right = 1.
     /// </summary>
     public Movement CalculateMovement(int index)
     {
         Block c = Blocks[index];
-        FreeRuns(Blocks, index, false, out int back, out int forward);
+        FreeRuns(Blocks, index, out int back, out int forward);
         return c.Orientation == Orientation.Horizontal
             ? new Movement(back, forward, 0, 0)
             : new Movement(0, 0, back, forward);

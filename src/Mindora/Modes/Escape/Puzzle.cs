@@ -21,6 +21,18 @@ public static partial class Puzzle
         boardsDequeued = 0;
         // A board without cars has no player's car to bring out.
         if (initial.Blocks.Length == 0) return null;
+        if (CompactSearch.TrySolve(initial, out BoardSolution? found, out boardsDequeued))
+            return found;
+        return SearchBoardByBoard(initial, out boardsDequeued);
+    }
+
+    /// <summary>
+    /// The same search on whole boards, for boards too large for the packed keys of
+    /// <see cref="CompactSearch"/>; it visits the same boards in the same order.
+    /// </summary>
+    private static BoardSolution? SearchBoardByBoard(Board initial, out int boardsDequeued)
+    {
+        boardsDequeued = 0;
 
         int exitColumn = Board.Width - 1;
         var queue = new Queue<BoardMove>(1024);
