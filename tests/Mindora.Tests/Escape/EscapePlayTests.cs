@@ -101,14 +101,14 @@ public class EscapePlayTests : GameTest
     public void The_level_lays_out_the_catalogue_board_on_the_grid()
     {
         Play(Difficulty.Easy, 1);
-        // Easy 1: H(2,0,2) V(2,3,2) H(4,3,2), the Easy board's corner at (-2.472, 2.638), cells 0.954 wide.
+        // Easy 1: H(2,0,2) V(2,3,2) H(4,3,2), the Easy board centred like the others: its corner at (-2.385, 2.76), cells 0.954 wide.
         Assert.Equal(3, Esc.gameObjs.Length);
         Assert.Equal(new[] { "0", "1", "2" }, Esc.gameObjs.Select(g => g.name));
         var upright = Car(1).GetComponent<SpriteRenderer>()!.bounds;
-        Assert.Equal(-2.472f + 3 * 0.954f, upright.min.X, 3);
-        Assert.Equal(-2.472f + 4 * 0.954f, upright.max.X, 3);
-        Assert.Equal(2.638f - 2 * 0.954f, upright.max.Y, 3);
-        Assert.Equal(2.638f - 4 * 0.954f, upright.min.Y, 3);
+        Assert.Equal(-2.385f + 3 * 0.954f, upright.min.X, 3);
+        Assert.Equal(-2.385f + 4 * 0.954f, upright.max.X, 3);
+        Assert.Equal(2.76f - 2 * 0.954f, upright.max.Y, 3);
+        Assert.Equal(2.76f - 4 * 0.954f, upright.min.Y, 3);
         // Turned a quarter and over: the picture's length runs down the board.
         Assert.Equal(0f, Car(1).transform.right.X, 4);
         Assert.Equal(-1f, Car(1).transform.right.Y, 4);
@@ -132,6 +132,30 @@ public class EscapePlayTests : GameTest
         Assert.Equal(Esc.GetBlockPosition(BoardCar(2)).X, Car(2).transform.position.X, 4);
         Assert.Equal(1, AppearPlays());
         Assert.False(_won);
+    }
+
+    [Theory]
+    [InlineData(1.0f, 1.2f, 2)]   // dragged a cell and held: it stays a cell on, under the finger
+    [InlineData(1.3f, 0.5f, 2)]   // let go between cells: the nearer one
+    [InlineData(1.7f, 0.0f, 1)]
+    [InlineData(9.0f, 0.3f, 0)]   // past the free cells: it stops at the wall
+    public void A_slow_drag_puts_the_car_where_the_finger_is_and_a_held_car_stays(float cells, float hold, int column)
+    {
+        Play(Difficulty.Easy, 1);
+        Assert.Equal(3, BoardCar(2).Column);
+        var from = Centre(2);
+        var startX = Car(2).transform.position.X;
+        Host.Press(from);
+        for (int f = 1; f <= 18; f++) Host.Move(from - new Vector2(cells * Cell * f / 18, 0)); // 0.3 s of steady dragging
+        for (int f = 0; f < (int)(hold * 60); f++)
+        {
+            Host.Move(from - new Vector2(cells * Cell, 0));
+            Assert.Equal(Math.Max(startX - cells * Cell, startX - 3 * Cell), Car(2).transform.position.X, 3);
+        }
+        Host.Release();
+        Host.Seconds(0.3f);
+        Assert.Equal(column, BoardCar(2).Column);
+        Assert.Equal(Esc.GetBlockPosition(BoardCar(2)).X, Car(2).transform.position.X, 4);
     }
 
     [Theory]

@@ -98,6 +98,37 @@ public class ConnectPlayTests : GameTest
         Assert.Null(Board.tempPoint);
     }
 
+    private const string RowLevel = """
+        { "root": { "name": "Level", "components": [ { "type": "BrainQuizLevelMap", "fields": { "hintType": "NoHint" } } ],
+          "children": [ { "name": "Map", "children": [
+            { "name": "Dynamic", "children": [ { "name": "Board", "components": [
+              { "type": "ConnectController", "fields": { "timeDelayFinish": 0.5, "number": 4, "pointSize": 1.0, "points": [
+                { "id": 0, "idPoint": 1, "position": [-2.5, 1], "picture": "art/emoji/rabbit_face" },
+                { "id": 1, "idPoint": 2, "position": [0, 1], "picture": "art/emoji/carrot" },
+                { "id": 1, "idPoint": 1, "position": [2.5, 1], "picture": "art/emoji/bone" },
+                { "id": 0, "idPoint": 2, "position": [-2.5, -1.5], "picture": "art/emoji/dog_face" } ] } } ] } ] },
+            { "name": "Static" } ] } ] } }
+        """;
+
+    [Fact]
+    public void A_straight_drag_across_a_card_joins_only_the_card_it_ends_on()
+    {
+        WriteLevel(GameMode.DotConnect, 1, RowLevel);
+        StartGame();
+        GC.SetUp(1, GameMode.DotConnect, false, false);
+        Host.Frames(2);
+        Board = GameObject.FindObjectOfType<ConnectController>()!;
+        var (rabbit, carrot, bone) = (Board.listPoints[0], Board.listPoints[1], Board.listPoints[2]);
+        Host.Drag(new[] { new Vector2(-2.5f, 1), new Vector2(0, 1), new Vector2(2.5f, 1) }, 0.4f);
+        AssertJoined(rabbit, bone, new Vector2(2.5f, 1));
+        AssertFree(carrot);
+
+        // Let go over the card in the middle and that one is joined instead.
+        DragLine(new Vector2(-2.5f, 1), new Vector2(0, 1));
+        AssertJoined(rabbit, carrot, new Vector2(0, 1));
+        AssertFree(bone);
+    }
+
     [Fact]
     public void While_dragging_the_line_follows_the_finger()
     {

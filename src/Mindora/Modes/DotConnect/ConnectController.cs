@@ -19,7 +19,7 @@ public sealed class ConnectPointData
 
 /// <summary>
 /// Runs a dot-connect level: a point is selected by putting a finger on it, and joined to a point of
-/// the other side by dragging there or by tapping it next. Once every point is joined, each line turns
+/// the other side by dragging there and letting go, or by tapping it next. Once every point is joined, each line turns
 /// green (right pair) or red (wrong pair); when all are right the level is won.
 /// </summary>
 public class ConnectController : IGame
@@ -157,20 +157,21 @@ public class ConnectController : IGame
             }
         }
 
-        if (isDraw && tempPoint != null)
+        // The line follows the finger over any card; it joins the card it is released on, so a
+        // straight drag may pass over other cards on its way.
+        if (isDraw && tempPoint != null) tempPoint.DrawLine(TouchPoint());
+
+        if (Input.GetMouseButtonUp(0) && isClick && tempPoint != null)
         {
-            tempPoint.DrawLine(TouchPoint());
-            var p = PointUnderFinger();
+            var p = isDraw ? PointUnderFinger() : null;
             if (p != null && p.id != tempPoint.id)
             {
                 tempPoint.ConnectToPoint(p);
                 tempPoint = null;
                 isClick = false;
+                isDraw = false;
+                return;
             }
-        }
-
-        if (Input.GetMouseButtonUp(0) && isClick && tempPoint != null)
-        {
             // The point stays selected, so a following tap on the other side joins them.
             tempPoint.DrawLine(tempPoint.startPoints);
             isDraw = false;

@@ -10,7 +10,7 @@ namespace Mindora.Modes.Escape;
 
 /// <summary>
 /// One car on the escape board. A swipe that starts on the car drags it along its axis within the free
-/// cells, a fling at the end carries it on, and it snaps to the nearest cell (halves to the even cell,
+/// cells, under the finger; a quick flick carries it on, and it snaps to the nearest cell (halves to the even cell,
 /// at most 5) with a short glide. The play board changes as the swipe ends. When the player's car
 /// touches the right-hand edge the level is won; in the Medium boards the player's car also watches
 /// its way out and wins as soon as nothing stands before it.
@@ -28,6 +28,12 @@ public class BlockMovement : Component
 
     /// <summary>No swipe moves a car to a cell number beyond this.</summary>
     public const int MaxCell = 5;
+
+    /// <summary>
+    /// A swipe shorter than this is a flick and keeps the fling; a longer one is a drag, and the car
+    /// stays where the finger left it.
+    /// </summary>
+    public const float FlickSeconds = 0.25f;
 
     /// <summary>World x the player's car drives out to.</summary>
     public const float DriveOutX = 3f;
@@ -58,6 +64,8 @@ public class BlockMovement : Component
     [NonSerializedState] public Sprite? playerHappy;
     [NonSerializedState] public bool canWin;
 
+    /// <summary>Where the fling of a flick starts from: the car's start, crept on by the finger's offset over 30 each update.</summary>
+    [NonSerializedState] private Vector3 _flingFrom;
     [NonSerializedState] private bool _subscribed;
     [NonSerializedState] private bool _watchesWay;
 
@@ -191,6 +199,7 @@ public class BlockMovement : Component
         if (thisblockId < 0 || thisblockId >= ctl.GameBoard.Blocks.Length) return;
         SwipeStart = true;
         currPos = transform.position;
+        _flingFrom = currPos;
         startMouseTime = Time.time;
         startMousePos = touch;
         var m = ctl.GameBoard.CalculateMovement(thisblockId);
@@ -203,7 +212,8 @@ public class BlockMovement : Component
 
     /// <summary>
     /// One update of the swipe, with the finger at <paramref name="touch"/> heading <paramref name="direction"/>:
-    /// the car runs on by the finger's offset from its start point over 30, within its free cells.
+    /// the car stays under the finger, within its free cells (a finger held still holds the car). The
+    /// fling's start creeps on by the finger's offset over 30.
     /// </summary>
     public void OnSwipe(Vector2 touch, SwipeDirection direction)
     {
@@ -211,13 +221,15 @@ public class BlockMovement : Component
         var p = transform.position;
         if (Horizontal && direction is SwipeDirection.Left or SwipeDirection.Right)
         {
-            p.X = Math.Clamp(p.X + (touch.X - startMousePos.X) / DragDivisor, Left, Right);
+            _flingFrom.X = Math.Clamp(_flingFrom.X + (touch.X - startMousePos.X) / DragDivisor, Left, Right);
+            p.X = Math.Clamp(currPos.X + touch.X - startMousePos.X, Left, Right);
             p.Z = 0f;
             transform.position = p;
         }
         else if (!Horizontal && direction is SwipeDirection.Up or SwipeDirection.Down)
         {
-            p.Y = Math.Clamp(p.Y + (touch.Y - startMousePos.Y) / DragDivisor, Down, Up);
+            _flingFrom.Y = Math.Clamp(_flingFrom.Y + (touch.Y - startMousePos.Y) / DragDivisor, Down, Up);
+            p.Y = Math.Clamp(currPos.Y + touch.Y - startMousePos.Y, Down, Up);
             transform.position = p;
         }
     }
@@ -230,17 +242,19 @@ public class BlockMovement : Component
         float t = SwipeSeconds(startMouseTime, Time.time);
         float cell = ctl.BoxSize / 100f;
         var pos = transform.position;
+        // A flick flings the car on; after a drag it snaps from where the finger left it.
+        bool flick = t < FlickSeconds;
         int n;
         if (Horizontal)
         {
-            speed = (touch.X - startMousePos.X) / t / FlingDivisor;
-            float target = Math.Clamp(pos.X + speed, Left, Right);
+            speed = flick ? (touch.X - startMousePos.X) / t / FlingDivisor : 0f;
+            float target = flick ? Math.Clamp(_flingFrom.X + speed, Left, Right) : Math.Clamp(pos.X, Left, Right);
             n = SnapCell(startPos.X - target, cell);
         }
         else
         {
-            speed = (touch.Y - startMousePos.Y) / t / FlingDivisor;
-            float target = Math.Clamp(pos.Y + speed, Down, Up);
+            speed = flick ? (touch.Y - startMousePos.Y) / t / FlingDivisor : 0f;
+            float target = flick ? Math.Clamp(_flingFrom.Y + speed, Down, Up) : Math.Clamp(pos.Y, Down, Up);
             n = SnapCell(startPos.Y - target, cell);
         }
         swipeStartPos = pos;

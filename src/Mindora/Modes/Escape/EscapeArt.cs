@@ -231,12 +231,16 @@ public static class EscapeArt
         return Sprite.FromRgba(shape.Image.Pixels, shape.Image.Width, shape.Image.Height, 200f, "smoke_puff");
     });
 
-    /// <summary>A gold frame around a car of <paramref name="length"/> cells (the hinted car), drawn like a car picture.</summary>
+    /// <summary>
+    /// A gold frame around a car of <paramref name="length"/> cells (the hinted car), drawn like a car
+    /// picture. The gold lies on a dark rim, so it stands out on a yellow car as well as on the others.
+    /// </summary>
     public static Sprite HintFrame(int length) => Cached($"hint/{length}", () =>
     {
         int w = CellPixels * length, h = CellPixels;
         var img = new RgbaImage(w, h);
-        Put(img, new ShapeStyle { Fill = ColorRgba.Transparent, CornerRadius = 42, Border = ColorRgba.FromHex("#FFC83D"), BorderWidth = 12 }, 2, 2, w - 4, h - 4);
+        Put(img, new ShapeStyle { Fill = ColorRgba.Transparent, CornerRadius = 44, Border = ColorRgba.FromHex("#4A2C00"), BorderWidth = 30 }, 0, 0, w, h);
+        Put(img, new ShapeStyle { Fill = ColorRgba.Transparent, CornerRadius = 38, Border = ColorRgba.FromHex("#FFC83D"), BorderWidth = 16 }, 7, 7, w - 14, h - 14);
         return ToSprite(img, $"hint_frame_{length}");
     });
 

@@ -23,8 +23,14 @@ public class EscapeController : Component
     /// <summary>The board origin (top-left corner of cell (0, 0)) of the Medium and Hard boards.</summary>
     public static readonly Vector2 BoardOrigin = new(-2.38f, 2.76f);
 
-    /// <summary>The board origin of the Easy boards.</summary>
+    /// <summary>Where the Easy levels' own pictures (the tutorial) were laid out for the board's corner.</summary>
     public static readonly Vector2 EasyOrigin = new(-2.472f, 2.638f);
+
+    /// <summary>
+    /// The Easy boards stand where the others do, centred across the screen, so the board does not jump
+    /// when the levels move on to the Medium boards; the level's tutorial pictures move with it.
+    /// </summary>
+    public static Vector2 EasyBoardOrigin(int grid, float cell) => new(-grid * cell / 2f, BoardOrigin.Y);
 
     /// <summary>The controller of the escape level being played, or null.</summary>
     public static EscapeController? Instance { get; private set; }
@@ -115,7 +121,13 @@ public class EscapeController : Component
         {
             if (mapRender != null) mapRender.sprite = matrixMap == MatrixMap.Cubic6x6 ? map6x6 : map5x5;
         }
-        else if (currDifficulty == Difficulty.Easy) LeftTopPos = EasyOrigin;
+        else if (currDifficulty == Difficulty.Easy)
+        {
+            LeftTopPos = EasyBoardOrigin(matrixMap == MatrixMap.Cubic6x6 ? 6 : 5, BoxSize / 100f);
+            var shift = new Vector3(LeftTopPos - EasyOrigin, 0f);
+            foreach (var t in new[] { tut1, tut2 })
+                if (t != null) t.transform.position += shift;
+        }
         LeftTopPositon = LeftTopPos;
         Board.Width = Board.Height = matrixMap == MatrixMap.Cubic6x6 ? 6 : 5;
         Board.HoleRow = holeRow;
@@ -436,7 +448,7 @@ public class EscapeController : Component
         if (_hintFrame != null && !_hintFrame.IsDestroyed && _hintFrame.GetComponent<SpriteRenderer>() is { } fr)
         {
             var c = fr.color;
-            c.a = 0.6f + 0.4f * MathF.Sin(Time.unscaledTime * 6f);
+            c.a = 0.8f + 0.2f * MathF.Sin(Time.unscaledTime * 6f);
             fr.color = c;
         }
     }
