@@ -160,6 +160,13 @@ public static class ConnectLevels
         throw new InvalidOperationException($"Not enough picture pairs of different themes for {n} pairs.");
     }
 
+    private static JsonObject Hand(ConnectBoard board, ConnectJoin join, double size)
+    {
+        var a = board.Dots[join.A].Position;
+        var b = board.Dots[join.B].Position;
+        return LevelFile.TutorialHand(new (double, double)[] { (a.X, a.Y), (b.X, b.Y) }, size * 0.8);
+    }
+
     private static string ToJson(int level, ConnectBoard board)
     {
         double size = Layout.ConnectPointSize(board.PairCount);
@@ -203,7 +210,9 @@ public static class ConnectLevels
                 ["number"] = 2 * board.PairCount,
                 ["pointSize"] = JsonText.Num(size),
                 ["points"] = points,
-            }))),
+            })),
+                // The first level shows how cards are joined: the hand drags a line from a card to its partner.
+                level == 1 ? Hand(board, joins[0], size) : null),
             ["walkthrough"] = steps,
         };
         return JsonText.Write(root);

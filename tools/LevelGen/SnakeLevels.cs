@@ -183,13 +183,8 @@ public static class SnakeLevels
         foreach (var c in path)
             dragPath.Add(JsonText.Vec(ox + c.Col * cs, oy + c.Row * cs));
 
-        // The head starts facing its first step.
-        int startAngle = 90;
-        if (path.Count > 1)
-        {
-            int dc = path[1].Col - path[0].Col, dr = path[1].Row - path[0].Row;
-            startAngle = dc > 0 ? 0 : dc < 0 ? 180 : dr > 0 ? 90 : 270;
-        }
+        // The head starts facing a side it cannot go, so it does not show the first step.
+        int startAngle = grid.RestingAngle(path.Count > 1 ? path[1] : null);
 
         var root = new JsonObject
         {
@@ -200,7 +195,9 @@ public static class SnakeLevels
                     ["startAngle"] = startAngle,
                     ["delayTime"] = 0.2,
                     ["timeHurting"] = 0.2,
-                }))),
+                })),
+                // The first level shows how the snake is led: the hand drags its head the first steps.
+                level == 1 ? LevelFile.TutorialHand(path.Take(3).Select(c => (ox + c.Col * cs, oy + c.Row * cs)), cs * 0.8) : null),
             ["walkthrough"] = new JsonArray(
                 new JsonObject { ["wait"] = 0.5 },
                 new JsonObject

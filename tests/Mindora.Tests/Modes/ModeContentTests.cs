@@ -110,6 +110,12 @@ public class SnakeContentTests
         var check = SnakePathValidator.Check(lv.Grid, cells);
         Assert.True(check.IsValid, $"Level {n}: {check.Fault} at {check.Index}");
         Assert.Equal(0.12 * (cells.Count - 1), drags[0].GetProperty("duration").GetDouble(), 2);
+
+        // The head does not start facing the way the walkthrough goes first.
+        var control = ShippedLevels.Fields(lv.Json, "SnakeControl", n);
+        int angle = control.GetProperty("startAngle").GetInt32();
+        var faced = angle switch { 0 => (1, 0), 90 => (0, 1), 180 => (-1, 0), _ => (0, -1) };
+        Assert.NotEqual((cells[1].Col - cells[0].Col, cells[1].Row - cells[0].Row), faced);
     }
 
     [Theory]

@@ -228,3 +228,22 @@ public class SnakePathValidatorTests
         Assert.True(e.Message.Contains(message), $"{why}: {e.Message}");
     }
 }
+
+public class SnakeRestingAngleTests
+{
+    [Theory]
+    [InlineData(new[] { "...", "...", "S.." }, 1, 0, 270)]   // a corner: faces the edge below, not the first step right
+    [InlineData(new[] { "...", "...", ".S." }, 1, 1, 270)]   // on the bottom edge, the first step up
+    [InlineData(new[] { "S..", "...", "..." }, 0, 1, 180)]   // top-left: the left edge (the bottom side is open)
+    [InlineData(new[] { "...", ".S#", "..." }, 1, 0, 0)]     // open on three sides, a stone on the right
+    [InlineData(new[] { "...", ".S.", "..." }, 1, 0, 180)]   // open all round: any side but the first step (down)
+    [InlineData(new[] { "...", ".S.", "..." }, 0, 1, 270)]   // first step left: faces down
+    public void The_head_faces_a_side_it_cannot_go_and_never_its_first_step(string[] grid, int stepCol, int stepRow, int angle)
+    {
+        var g = GridText.Parse(grid);
+        var step = new GridCell(stepCol, stepRow);
+        Assert.Equal(angle, g.RestingAngle(step));
+        var faced = angle switch { 0 => (1, 0), 90 => (0, 1), 180 => (-1, 0), _ => (0, -1) };
+        Assert.NotEqual((step.Col - g.Start.Col, step.Row - g.Start.Row), faced);
+    }
+}

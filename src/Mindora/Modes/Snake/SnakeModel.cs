@@ -65,6 +65,21 @@ public sealed class SnakeGrid
 
     internal int Index(GridCell c) => c.Row * Width + c.Col;
 
+    /// <summary>
+    /// The head's angle at the start (degrees: 0 right, 90 up, 180 left, 270 down) that gives nothing
+    /// away: it faces a side the snake cannot go (the grid's edge or a stone), so it never points along
+    /// the way out. With every side open it faces any side but <paramref name="firstStep"/>.
+    /// </summary>
+    public int RestingAngle(GridCell? firstStep)
+    {
+        (int dc, int dr, int angle)[] sides = { (0, -1, 270), (-1, 0, 180), (0, 1, 90), (1, 0, 0) };
+        foreach (var (dc, dr, angle) in sides)
+            if (!IsFree(new GridCell(Start.Col + dc, Start.Row + dr))) return angle;
+        foreach (var (dc, dr, angle) in sides)
+            if (firstStep is not { } f || f != new GridCell(Start.Col + dc, Start.Row + dr)) return angle;
+        return 90;
+    }
+
     internal GridCell CellAt(int index) => new(index % Width, index / Width);
 }
 
