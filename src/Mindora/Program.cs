@@ -30,6 +30,8 @@ public static class Program
         Mindora.Core.Controller.isTest = o.TestPlay;
         Mindora.Engine.Media.MediaBridge.Install(shapedText: false);
         RegisterScenes();
+        ReportStartUp();
+        if (o.FrameStats) FrameStats.Current = new FrameStats();
         try
         {
             return o.Mode switch
@@ -37,8 +39,9 @@ public static class Program
                 RunMode.Headless => RunHeadless(o, output, errors),
                 RunMode.Script => o.Window ? RunScriptInWindow(o, output, errors) : ScriptPlay.RunHeadless(o, output, errors),
                 RunMode.Screenshot => TakeScreenshot(o, errors),
-                RunMode.Verify => LevelCheck.Run(o, output, errors),
+                RunMode.Verify => o.Window ? VerifyInWindow(o, output, errors) : LevelCheck.Run(o, output, errors),
                 RunMode.Solve => SolveBoard(o, output, errors),
+                RunMode.Record => RecordShell.Run(o, output, errors),
                 _ => RunWindow(o, errors),
             };
         }
@@ -46,6 +49,46 @@ public static class Program
         {
             errors.WriteLine("mindora: " + e.Message);
             return ExitCodes.Failed;
+        }
+        finally
+        {
+            if (o.FrameStats && FrameStats.Current is { } stats)
+            {
+                output.WriteLine(stats.Report());
+                FrameStats.Current = null;
+            }
+        }
+    }
+
+    private static bool _startUpReported;
+
+    /// <summary>The developer log notes how long the first frame took to reach the screen.</summary>
+    private static void ReportStartUp()
+    {
+        if (_startUpReported) return;
+        _startUpReported = true;
+        FrameStats.FirstFrameShown += seconds =>
+            MyDebug.Log($"START: first frame shown {seconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)} s after the process started");
+    }
+
+    /// <summary>Every level of a mode (or a range) played from its walkthrough, one after another in one window.</summary>
+    private static int VerifyInWindow(CommandLineOptions o, TextWriter output, TextWriter errors)
+    {
+        RaylibPlatform platform;
+        try { platform = new RaylibPlatform(o.WindowWidth, o.WindowHeight); }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            errors.WriteLine("mindora: " + e.Message + " (leave out --window to check the levels without one)");
+            return ExitCodes.Failed;
+        }
+        using (platform)
+        {
+            Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
+            return LevelCheck.Run(o, output, errors, (mode, n, doc) =>
+            {
+                var r = LevelPlayer.Play(Enum.Parse<Mindora.Core.GameMode>(mode), n, doc.Walkthrough, () => ScriptRunner.OnPlatform(platform), null);
+                return new ScriptResult { Passed = r.Won, Message = r.Message };
+            }, () => platform.ShouldClose);
         }
     }
 
@@ -58,17 +101,30 @@ public static class Program
         LevelPlayer.Install();
     }
 
-    /// <summary>Points the profile store at another file.</summary>
+    /// <summary>
+    /// Points the profile store at another file, with the log beside it (so a warning about that
+    /// file, such as a damaged one moved aside, lands there). A file that cannot be used leaves the
+    /// run on a profile in memory, never on the default one, and says so in that log and on stderr.
+    /// </summary>
     private static void UseProfile(string path, TextWriter errors)
     {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { full = path; }
+        var folder = Path.GetDirectoryName(full) ?? ".";
+        // Never a log among the system's devices (--profile /dev/null): then stderr alone is told.
+        var systemFolder = !OperatingSystem.IsWindows() && (folder + "/").Split('/', StringSplitOptions.RemoveEmptyEntries) is [("dev" or "proc" or "sys"), ..];
+        MyDebug.LogPath = systemFolder ? "" : Path.Combine(folder, "mindora.log");
         try
         {
-            Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.Open(path);
-            MyDebug.LogPath = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".", "mindora.log");
+            Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.Open(full);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is Mindora.Engine.Storage.PreferenceStoreException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            errors.WriteLine($"mindora: --profile '{path}': {e.Message}");
+            Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.OpenInMemory();
+            var message = $"--profile '{path}': {e.Message} This run plays on a profile in memory; nothing of it is kept, and no other profile is touched.";
+            MyDebug.Error(message);
+            errors.WriteLine("mindora: " + message);
         }
     }
 
@@ -101,9 +157,11 @@ public static class Program
             return ExitCodes.Usage;
         }
         var parts = script.Level?.Split('/') ?? Array.Empty<string>();
-        if (parts.Length != 2 || !Enum.TryParse<Mindora.Core.GameMode>(parts[0], out var mode) || !parts[1].StartsWith("Level ", StringComparison.Ordinal)
-            || !int.TryParse(parts[1]["Level ".Length..], out var n))
-            return NotInThisBuild("--script with --window for anything but a level (\"level\": \"BrainQuiz/Level 12\")", errors);
+        // A script that names no level of a mode plays as it does without a window: its scene, or a bare one.
+        Mindora.Core.GameMode mode = default;
+        int n = 0;
+        bool modeLevel = parts.Length == 2 && Enum.TryParse(parts[0], out mode) && parts[1].StartsWith("Level ", StringComparison.Ordinal)
+            && int.TryParse(parts[1]["Level ".Length..], out n);
         RaylibPlatform platform;
         try { platform = new RaylibPlatform(o.WindowWidth, o.WindowHeight); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -114,6 +172,7 @@ public static class Program
         using (platform)
         {
             Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
+            if (!modeLevel) return ScriptPlay.Run(o, output, errors, platform);
             var r = LevelPlayer.Play(mode, n, script.Steps, () => ScriptRunner.OnPlatform(platform), null);
             (r.Won ? output : errors).WriteLine($"{file}: {r.Message}");
             return r.Won ? ExitCodes.Ok : ExitCodes.Failed;

@@ -65,6 +65,8 @@ public sealed class EngineHost
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
+        var stats = FrameStats.Current;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Platform.BeginFrame();
         Time.Advance(Math.Clamp(Platform.FrameTime, 0f, 0.25f));
         Input.BeginFrame(Platform.InputSource);
@@ -102,7 +104,10 @@ public sealed class EngineHost
             scene.FlushDestroys();
         }
         SceneManager.EndOfFrame();
+        // The game's own time ends here: what follows is the wait for the display.
+        stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         Platform.EndFrame();
+        FrameStats.Presented();
     }
 
     /// <summary>Runs until the platform asks to close.</summary>
@@ -123,7 +128,10 @@ public sealed class HeadlessPlatform : IPlatform
     public float FrameTime { get; set; } = 1f / 60f;
     public bool ShouldClose { get; set; }
     public ScriptedInput Script { get; } = new();
-    public IInputSource InputSource => Script;
+
+    /// <summary>Another source to read input from (one that passes the script's input on, such as a recorder).</summary>
+    public IInputSource? InputOverride { get; set; }
+    public IInputSource InputSource => InputOverride ?? Script;
     public Action<Scene?>? OnRender { get; set; }
     public void BeginFrame() { }
     public void Render(Scene? scene) => OnRender?.Invoke(scene);

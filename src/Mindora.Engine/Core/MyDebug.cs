@@ -36,7 +36,8 @@ public static class MyDebug
 
     /// <summary>
     /// The log file. Defaults to <c>mindora.log</c> in the profile's folder
-    /// (<see cref="Storage.PreferenceStore.DefaultDirectory"/>). Set null to return to the default.
+    /// (<see cref="Storage.PreferenceStore.DefaultDirectory"/>). Set null to return to the default,
+    /// or "" to keep no file (standard output with <see cref="ToConsole"/> only).
     /// </summary>
     public static string LogPath
     {
@@ -94,7 +95,7 @@ public static class MyDebug
 
     private static void WriteFile(string line)
     {
-        if (_fileFailed) return;
+        if (_fileFailed || _logPath == "") return;
         try
         {
             if (_writer is null)

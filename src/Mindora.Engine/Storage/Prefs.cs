@@ -8,7 +8,7 @@ namespace Mindora.Engine.Storage;
 /// The store opens at the default path on first use. If that fails, the reason goes to the log
 /// and the game carries on with a profile in memory, so a broken disk never stops play.
 /// A store failure in the middle of play is logged: a read then answers its default and a
-/// write is dropped.
+/// write is dropped. <see cref="Batch"/> groups the writes of one event (a win, a purchase).
 /// </remarks>
 public static class Prefs
 {
@@ -65,6 +65,13 @@ public static class Prefs
     public static void DeleteKey(string key) => Guard(s => { s.DeleteKey(key); return 0; }, 0);
 
     public static void DeleteAll() => Guard(s => { s.DeleteAll(); return 0; }, 0);
+
+    /// <summary>
+    /// Runs <paramref name="body"/> as one event: the profile afterwards holds all of its writes or
+    /// none of them (see <see cref="PreferenceStore.Batch"/>). A store failure is logged and the
+    /// whole event is dropped; an exception of the body drops its writes and goes on to the caller.
+    /// </summary>
+    public static void Batch(Action body) => Guard(s => { s.Batch(body); return 0; }, 0);
 
     private static T Guard<T>(Func<PreferenceStore, T> call, T fallback)
     {

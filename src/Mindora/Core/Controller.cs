@@ -56,11 +56,14 @@ public sealed class Controller : Component
     private static void RecomputeIQOnce()
     {
         if (Prefs.GetInt(PrefKeys.IQTest, 0) != 0) return;
-        Prefs.SetInt(PrefKeys.IQTest, 1);
-        int u = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
-        float iq = 80f;
-        for (int i = 1; i <= u; i++) iq += IQStep(i);
-        PrefInfo.SetIQ(iq);
+        PrefInfo.Batch(() =>
+        {
+            Prefs.SetInt(PrefKeys.IQTest, 1);
+            int u = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
+            float iq = 80f;
+            for (int i = 1; i <= u; i++) iq += IQStep(i);
+            PrefInfo.SetIQ(iq);
+        });
     }
 
     /// <summary>The IQ a first win of level <paramref name="level"/> adds.</summary>

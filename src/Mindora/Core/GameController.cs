@@ -96,22 +96,26 @@ public sealed class GameController : Component
         AnalyticsManager.Instance.LogEvent("LEVEL_WIN_MODE_" + currentMode + "_LV_" + L(currentLevel));
         isLevelDone = true;
         LevelWon?.Invoke(currentLevel, currentMode);
-        int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
         MyDebug.Log("FINISH LEVEL " + currentLevel);
-        if (s != 0) currentEarnedCoin = 2;
-        else
+        // The stars, the next level, the unlocked count and the IQ of a win are stored as one.
+        PrefInfo.Batch(() =>
         {
-            PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
-            currentEarnedCoin = 30;
-            if (currentMode == GameMode.BrainQuiz) PrefInfo.SetIQ(PrefInfo.GetIQ() + Controller.IQStep(currentLevel));
-        }
-        WriteWinStats(s);
-        // The tenth level of a pack completes it.
-        if (inIQPack && currentMode == GameMode.BrainQuiz && currentLevel == currentIQPack * 10 + 10)
-        {
-            Prefs.SetInt(PrefKeys.CompletePack(currentIQPack), 1);
-            inIQPack = false;
-        }
+            int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
+            if (s != 0) currentEarnedCoin = 2;
+            else
+            {
+                PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
+                currentEarnedCoin = 30;
+                if (currentMode == GameMode.BrainQuiz) PrefInfo.SetIQ(PrefInfo.GetIQ() + Controller.IQStep(currentLevel));
+            }
+            WriteWinStats(s);
+            // The tenth level of a pack completes it.
+            if (inIQPack && currentMode == GameMode.BrainQuiz && currentLevel == currentIQPack * 10 + 10)
+            {
+                Prefs.SetInt(PrefKeys.CompletePack(currentIQPack), 1);
+                inIQPack = false;
+            }
+        });
         if (endClip != null) SoundManager.Instance?.PlaySFX(endClip, 0.5f, 0f);
         else SoundManager.Instance?.PlaySFX(SFX.beforeEnd, 1f, 1f);
 

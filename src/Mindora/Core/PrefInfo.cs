@@ -46,6 +46,13 @@ public static class PrefInfo
     /// </summary>
     public static event Action<string>? AnalyticsEvent;
 
+    /// <summary>
+    /// Runs the writes of one event (a win, a skip, a purchase, a claim) as a whole: after a crash
+    /// or a kill the profile holds all of them or none. Reads inside see the event's own writes.
+    /// <code>PrefInfo.Batch(() => { PrefInfo.AddCoin(-price); PrefInfo.SetUnlocked(id, true, type); });</code>
+    /// </summary>
+    public static void Batch(Action body) => Prefs.Batch(body);
+
     // ---- coins, gems, hearts, IQ -------------------------------------------------------
 
     public static int GetCoin() => Prefs.GetInt(PrefKeys.Coin, PrefKeys.Default.Coin);
@@ -145,10 +152,14 @@ public static class PrefInfo
     /// </summary>
     public static int MarkLevelWon(int level, GameMode mode)
     {
-        var before = GetLevelStar(level, mode);
-        SetLevelStats(level, mode, Math.Max(before, 3), true);
-        var next = GetLevelStar(level + 1, mode);
-        SetLevelStats(level + 1, mode, Math.Max(next, 0), true);
+        var before = 0;
+        Batch(() =>
+        {
+            before = GetLevelStar(level, mode);
+            SetLevelStats(level, mode, Math.Max(before, 3), true);
+            var next = GetLevelStar(level + 1, mode);
+            SetLevelStats(level + 1, mode, Math.Max(next, 0), true);
+        });
         return before;
     }
 

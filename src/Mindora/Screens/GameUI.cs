@@ -116,8 +116,12 @@ public class GameUI : Panel
         if (gameUIAnim != null) gameUIAnim.enabled = true;
         currentTime = 0;
         canShowHintAnim = false;
-        PrefInfo.SetHint(-1);
-        Prefs.SetInt(key, 1);
+        // Paying the hint and marking it paid are one purchase.
+        PrefInfo.Batch(() =>
+        {
+            PrefInfo.SetHint(-1);
+            Prefs.SetInt(key, 1);
+        });
         map?.ShowHint();
         AnalyticsManager.Instance.LogEvent("REWARDAD_HINT_" + L(gc.currentLevel));
         AnalyticsManager.Instance.LogEvent("REWARD_HINT_MODE_" + gc.currentMode + "_LV_" + L(gc.currentLevel));

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Mindora.Shell;
 
 /// <summary>What a run of the program does.</summary>
-public enum RunMode { Window, Headless, Script, Screenshot, Verify, Solve, Help, Version, Icons }
+public enum RunMode { Window, Headless, Script, Screenshot, Verify, Solve, Help, Version, Icons, Record }
 
 /// <summary>The options of one run, read from the command line.</summary>
 public sealed class CommandLineOptions
@@ -29,6 +29,9 @@ public sealed class CommandLineOptions
 
     public string? ScreenshotFile { get; init; }
 
+    /// <summary>Where --record writes the walkthrough it records.</summary>
+    public string? RecordFile { get; init; }
+
     /// <summary>The scene to start in (or to take the screenshot of).</summary>
     public string? Scene { get; init; }
 
@@ -45,6 +48,9 @@ public sealed class CommandLineOptions
 
     /// <summary>Test play: the game's test shortcuts are on.</summary>
     public bool TestPlay { get; init; }
+
+    /// <summary>Print the frame figures (CPU time per frame, collections, memory, start-up) at exit.</summary>
+    public bool FrameStats { get; init; }
 
     /// <summary>The window's size in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
@@ -90,11 +96,13 @@ public static class CommandLine
         ["--script"] = "a script file",
         ["--window"] = null,
         ["--screenshot"] = "a PNG file path",
+        ["--record"] = "a walkthrough file",
         ["--scene"] = "a scene name",
         ["--verify"] = "MODE or MODE:FROM-TO",
         ["--solve"] = "the cars of a board",
         ["--size"] = "a board size",
         ["--test"] = null,
+        ["--frame-stats"] = null,
         ["--window-size"] = "WIDTHxHEIGHT",
         ["--settle"] = "seconds",
         ["--help"] = null,
@@ -110,8 +118,12 @@ public static class CommandLine
           --headless --frames N   run N frames without a window, then stop
           --frames N              stop after N frames (with a window, or before --screenshot)
           --script FILE           play a test script (headless; add --window to watch it)
-          --window                with --script: play it in a real window
+          --window                with --script or --verify: play in a real window
+          --frame-stats           at exit, print the frame figures: game CPU time per frame,
+                                  frames over 16.7 ms, collections, bytes allocated per frame,
+                                  start-up to the first frame, peak resident memory
           --screenshot FILE       save a PNG of the window (with --scene NAME for a given scene)
+          --record FILE --scene level:MODE:N   play a level in the window and write what you did as its walkthrough
           --scene NAME            the scene to start in
           --verify MODE[:FROM-TO] check the levels of a mode (BrainQuiz, SnakeMode, Escape, DotConnect)
           --solve "<cars>" --size N   solve a car-escape board on an N x N grid (5 or 6) and
@@ -174,14 +186,15 @@ public static class CommandLine
     private static CommandLineOptions Build(Dictionary<string, string?> o)
     {
         bool Has(string n) => o.ContainsKey(n);
-        var actions = new[] { "--script", "--screenshot", "--verify", "--solve" }.Where(Has).ToList();
+        var actions = new[] { "--script", "--screenshot", "--verify", "--solve", "--record" }.Where(Has).ToList();
         if (actions.Count > 1) throw new CommandLineException($"{actions[0]} and {actions[1]} cannot be combined");
         var action = actions.FirstOrDefault();
 
         int? frames = Has("--frames") ? Whole(o["--frames"]!, "--frames", 1, "a whole number of frames, 1 or more") : null;
         int? size = Has("--size") ? Whole(o["--size"]!, "--size", 0, "a board size: 5 or 6") : null;
 
-        if (Has("--window") && action != "--script") throw new CommandLineException("--window is only used with --script");
+        if (Has("--window") && action is not ("--script" or "--verify")) throw new CommandLineException("--window is only used with --script or --verify");
+        if (Has("--frame-stats") && action is "--solve" or "--screenshot") throw new CommandLineException($"--frame-stats cannot be combined with {action}");
         if (Has("--headless") && Has("--window")) throw new CommandLineException("--headless and --window cannot be combined");
         if (Has("--headless") && action == "--screenshot") throw new CommandLineException("--screenshot needs a window; it cannot be combined with --headless");
         if (Has("--size") && action != "--solve") throw new CommandLineException("--size is only used with --solve");
@@ -189,6 +202,18 @@ public static class CommandLine
         if (Has("--frames") && action is "--script" or "--verify" or "--solve") throw new CommandLineException($"--frames cannot be combined with {action}");
         if (Has("--scene") && action is "--verify" or "--solve") throw new CommandLineException($"--scene cannot be combined with {action}");
         if (Has("--headless") && action == null && !Has("--frames")) throw new CommandLineException("--headless needs --frames N");
+        if (action == "--record")
+        {
+            if (Has("--headless")) throw new CommandLineException("--record plays in a window; it cannot be combined with --headless");
+            if (Has("--frames")) throw new CommandLineException("--frames cannot be combined with --record");
+            var scene = o.GetValueOrDefault("--scene");
+            if (scene == null || !scene.StartsWith("level:", StringComparison.Ordinal))
+                throw new CommandLineException("--record needs --scene level:MODE:N, the level to play (for example level:BrainQuiz:12)");
+            var parts = scene.Split(':');
+            if (parts.Length != 3 || !ModeNames.Any(m => string.Equals(m, parts[1], StringComparison.OrdinalIgnoreCase)))
+                throw new CommandLineException($"--scene: '{scene}' is not level:MODE:N (modes are {string.Join(", ", ModeNames)})");
+            Whole(parts[2], "--scene", 1, "a level number, 1 or more");
+        }
 
         int width = 540, height = 960;
         if (Has("--window-size"))
@@ -214,6 +239,7 @@ public static class CommandLine
             "--screenshot" => RunMode.Screenshot,
             "--verify" => RunMode.Verify,
             "--solve" => RunMode.Solve,
+            "--record" => RunMode.Record,
             _ => Has("--headless") ? RunMode.Headless : RunMode.Window,
         };
         return new CommandLineOptions
@@ -221,11 +247,12 @@ public static class CommandLine
             Mode = runMode,
             ProfilePath = o.GetValueOrDefault("--profile"),
             LogToConsole = Has("--log-console"),
-            Headless = Has("--headless") || (runMode is RunMode.Script && !Has("--window")) || runMode is RunMode.Verify or RunMode.Solve,
+            Headless = Has("--headless") || (runMode is RunMode.Script or RunMode.Verify && !Has("--window")) || runMode is RunMode.Solve,
             Frames = frames,
             ScriptFile = o.GetValueOrDefault("--script"),
             Window = Has("--window"),
             ScreenshotFile = o.GetValueOrDefault("--screenshot"),
+            RecordFile = o.GetValueOrDefault("--record"),
             Scene = o.GetValueOrDefault("--scene"),
             VerifyMode = mode,
             VerifyFrom = from,
@@ -233,6 +260,7 @@ public static class CommandLine
             SolveCars = o.GetValueOrDefault("--solve"),
             SolveSize = size,
             TestPlay = Has("--test"),
+            FrameStats = Has("--frame-stats"),
             WindowWidth = width,
             WindowHeight = height,
             SettleSeconds = settle,

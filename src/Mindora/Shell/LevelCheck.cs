@@ -15,8 +15,15 @@ public static class LevelCheck
     /// </summary>
     public static Func<string, int, ContentDocument, ScriptResult>? PlayWalkthrough { get; set; }
 
-    public static int Run(CommandLineOptions o, TextWriter output, TextWriter errors)
+    /// <summary>
+    /// Checks the levels of <paramref name="o"/>'s range; <paramref name="play"/> plays a walkthrough
+    /// instead of <see cref="PlayWalkthrough"/> (in a window, say), and the check ends early once
+    /// <paramref name="stop"/> says so (the window was closed).
+    /// </summary>
+    public static int Run(CommandLineOptions o, TextWriter output, TextWriter errors,
+        Func<string, int, ContentDocument, ScriptResult>? play = null, Func<bool>? stop = null)
     {
+        play ??= PlayWalkthrough;
         var mode = o.VerifyMode!;
         GameContent.Prepare();
         int last;
@@ -34,6 +41,12 @@ public static class LevelCheck
         int ok = 0, failed = 0;
         for (int n = o.VerifyFrom; n <= last; n++)
         {
+            if (stop?.Invoke() == true)
+            {
+                output.WriteLine($"{mode}: stopped before level {n}, the window was closed");
+                failed++;
+                break;
+            }
             var path = $"{mode}/Level {n}";
             ContentDocument doc;
             try { doc = Resources.LoadDocument(path); }
@@ -48,9 +61,9 @@ public static class LevelCheck
                 output.WriteLine($"{mode} {n}: no walkthrough");
                 failed++;
             }
-            else if (PlayWalkthrough != null)
+            else if (play != null)
             {
-                var r = PlayWalkthrough(mode, n, doc);
+                var r = play(mode, n, doc);
                 output.WriteLine($"{mode} {n}: {r.Message}");
                 if (r.Passed) ok++; else failed++;
             }

@@ -9,7 +9,10 @@ namespace Mindora.Shell;
 /// </summary>
 public static class ScriptPlay
 {
-    public static int RunHeadless(CommandLineOptions o, TextWriter output, TextWriter errors)
+    public static int RunHeadless(CommandLineOptions o, TextWriter output, TextWriter errors) => Run(o, output, errors, null);
+
+    /// <summary>Plays the script headless, or in <paramref name="window"/> when one is given.</summary>
+    public static int Run(CommandLineOptions o, TextWriter output, TextWriter errors, IPlatform? window)
     {
         var file = o.ScriptFile!;
         string text;
@@ -29,7 +32,8 @@ public static class ScriptPlay
 
         GameContent.Prepare();
         ScriptLookups.Install();
-        var host = new HeadlessHost();
+        // The host comes first: a new one starts the scene manager afresh.
+        var runner = window != null ? ScriptRunner.OnPlatform(window) : new ScriptRunner(new HeadlessHost());
         var sceneName = o.Scene ?? script.Scene;
         Scene scene;
         if (sceneName != null)
@@ -49,7 +53,6 @@ public static class ScriptPlay
         }
         try
         {
-            var runner = new ScriptRunner(host);
             if (script.Level != null)
             {
                 GameObject template;

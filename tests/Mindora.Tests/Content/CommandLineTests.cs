@@ -20,7 +20,9 @@ public class CommandLineTests
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless=yes --frames 2", "--headless takes no value")]
     [InlineData("--log-console --log-console", "--log-console is given twice")]
-    [InlineData("--window", "--window is only used with --script")]
+    [InlineData("--window", "--window is only used with --script or --verify")]
+    [InlineData("--solve AA.. --size 5 --frame-stats", "--frame-stats cannot be combined with --solve")]
+    [InlineData("--screenshot a.png --frame-stats", "--frame-stats cannot be combined with --screenshot")]
     [InlineData("--script a.json --verify BrainQuiz", "--script and --verify cannot be combined")]
     [InlineData("--screenshot a.png --headless", "--screenshot needs a window; it cannot be combined with --headless")]
     [InlineData("--script a.json --headless --window", "--headless and --window cannot be combined")]
@@ -66,6 +68,11 @@ public class CommandLineTests
         Assert.Equal((RunMode.Script, "walk.json", true, false), (script.Mode, script.ScriptFile, script.Headless, script.Window));
         var watched = CommandLine.Parse(Split("--script walk.json --window"));
         Assert.Equal((false, true), (watched.Headless, watched.Window));
+
+        var watchedLevels = CommandLine.Parse(Split("--verify Escape --window --frame-stats"));
+        Assert.Equal((RunMode.Verify, false, true, true), (watchedLevels.Mode, watchedLevels.Headless, watchedLevels.Window, watchedLevels.FrameStats));
+        Assert.True(CommandLine.Parse(Split("--frame-stats")).FrameStats);
+        Assert.False(CommandLine.Parse(Split("--verify Escape")).FrameStats);
 
         var shot = CommandLine.Parse(Split("--screenshot /tmp/shot.png --scene demo"));
         Assert.Equal((RunMode.Screenshot, "/tmp/shot.png", "demo"), (shot.Mode, shot.ScreenshotFile, shot.Scene));

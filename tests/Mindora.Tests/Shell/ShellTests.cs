@@ -43,6 +43,34 @@ public class DemoSceneTests : EngineTest
     }
 
     [Fact]
+    public void Frame_stats_are_printed_at_exit_and_recording_stops()
+    {
+        var o = new StringWriter();
+        Assert.Equal(0, Mindora.Program.Run(new[] { "--headless", "--frames", "12", "--frame-stats" }, o, o));
+        string[] lines = o.ToString().Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("frame stats: 12 frames", StringComparison.Ordinal));
+        foreach (var part in new[] { "game CPU per frame   median ", "frames over 16.7 ms", "garbage collections gen0 ",
+                     "KiB per frame", "first frame shown", "peak resident" })
+            Assert.Contains(lines, l => l.Contains(part, StringComparison.Ordinal));
+        Assert.Null(FrameStats.Current);
+
+        var quiet = new StringWriter();
+        Assert.Equal(0, Mindora.Program.Run(new[] { "--headless", "--frames", "2" }, quiet, quiet));
+        Assert.DoesNotContain("frame stats", quiet.ToString());
+    }
+
+    [Fact]
+    public void Frame_stats_take_the_median_p99_and_max_and_count_the_frames_over_budget()
+    {
+        var stats = new FrameStats();
+        for (int i = 1; i <= 200; i++) stats.Add(i == 150 ? 40.0 : i == 151 ? 20.0 : i % 10);
+        string report = stats.Report();
+        Assert.Contains("frame stats: 200 frames", report);
+        Assert.Contains("median 5.00 ms, p99 9.00 ms, max 40.00 ms (frame 150)", report);
+        Assert.Contains("frames over 16.7 ms  2 (frame 150, 151)", report);
+    }
+
+    [Fact]
     public void Tapping_the_demo_button_counts_clicks_in_the_label()
     {
         DemoScene.Build(Scene);

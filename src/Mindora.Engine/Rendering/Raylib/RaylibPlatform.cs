@@ -141,6 +141,9 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
             _surface.End();
         }
         _textures.EndFrame();
+        // Hand the batched drawing to the driver now, so that the frame's own work ends here and the
+        // end of the frame is only the swap and the wait for the display.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void EndFrame()

@@ -1,0 +1,38 @@
+using Mindora.Core;
+using Mindora.Engine.Storage;
+using Xunit;
+
+namespace Mindora.Tests.Game;
+
+[Collection("engine")]
+public class WholeWinTests : GameTest
+{
+    [Fact]
+    public void A_store_failure_between_the_writes_of_a_win_leaves_none_of_it_and_the_replay_counts_once()
+    {
+        WriteLevel(GameMode.BrainQuiz, 1, PlainLevel());
+        WriteLevel(GameMode.BrainQuiz, 2, PlainLevel());
+        StartGame();
+        var iq = PrefInfo.GetIQ();
+        GC.SetUp(1, GameMode.BrainQuiz, false, false);
+        Host.Frames(1);
+
+        int writes = 0;
+        Profile.Store.BeforeWrite = _ => { if (++writes == 2) throw new PreferenceStoreException("the disk went away", Profile.ProfilePath); };
+        LevelManager.Instance!.selectedLevelMap!.Finish();
+        Profile.Store.BeforeWrite = null;
+
+        Assert.Equal(2, writes);
+        Assert.Equal(1, PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz));
+        Assert.Equal("01", PrefInfo.GetLevelStats(1, GameMode.BrainQuiz));
+        Assert.Equal("00", PrefInfo.GetLevelStats(2, GameMode.BrainQuiz));
+        Assert.Equal(iq, PrefInfo.GetIQ());
+
+        GC.SetUp(1, GameMode.BrainQuiz, false, false);
+        Host.Frames(1);
+        LevelManager.Instance!.selectedLevelMap!.Finish();
+        Assert.Equal(2, PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz));
+        Assert.Equal(("31", "01"), (PrefInfo.GetLevelStats(1, GameMode.BrainQuiz), PrefInfo.GetLevelStats(2, GameMode.BrainQuiz)));
+        Assert.InRange(PrefInfo.GetIQ() - iq, 0.35f, 0.45f);
+    }
+}
