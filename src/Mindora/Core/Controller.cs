@@ -45,6 +45,7 @@ public sealed class Controller : Component
         Time.targetFrameRate = 60;
         if (Instance != null && !Instance.IsDestroyed) return;
         Instance = this;
+        PrefInfo.ClampProgress(m => LevelManager.Instance?.GetTotalLevel(m) ?? Resources.Count(m.ToString()));
         RecomputeIQOnce();
         if (isTest) PrefInfo.SetCoin(50000);
         StartCoroutine(ShowHomeLater());
@@ -61,7 +62,7 @@ public sealed class Controller : Component
             Prefs.SetInt(PrefKeys.IQTest, 1);
             int u = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
             float iq = 80f;
-            for (int i = 1; i <= u; i++) iq += IQStep(i);
+            for (long i = 1; i <= u; i++) iq += IQStep((int)i);
             PrefInfo.SetIQ(iq);
         });
     }
@@ -89,6 +90,7 @@ public sealed class Controller : Component
     public void PlayChallenge(int level, GameMode mode, bool delay)
     {
         MyDebug.Log("LEVEL: " + level + " " + mode);
+        if (level < 1) { MyDebug.Warn($"Level {level} of {mode} does not exist; level 1 starts instead."); level = 1; }
         var home = Home.Instance;
         if (LevelManager.Instance == null || LevelManager.Instance.GetTotalLevel(mode) < level)
         {

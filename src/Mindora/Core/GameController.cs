@@ -231,15 +231,19 @@ public sealed class GameController : Component
     /// <summary>Skips the level as if won, paying its coins at once (the IQ is not raised).</summary>
     public void QuickSkip()
     {
-        int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
-        if (s == 0)
+        // The skip's stars, next level, unlocked count and coins are stored as one.
+        PrefInfo.Batch(() =>
         {
-            PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
-            currentEarnedCoin = 30;
-        }
-        else currentEarnedCoin = 2;
-        WriteWinStats(s);
-        CoinManager.Add(currentEarnedCoin);
+            int s = PrefInfo.GetLevelStar(currentLevel, currentMode);
+            if (s == 0)
+            {
+                PrefInfo.SetTotalUnlockedLevel(PrefInfo.GetTotalUnlockedLevel(currentMode) + 1, currentMode);
+                currentEarnedCoin = 30;
+            }
+            else currentEarnedCoin = 2;
+            WriteWinStats(s);
+            CoinManager.Add(currentEarnedCoin);
+        });
         var controller = Controller.Instance;
         controller?.IsAtUnlockLevel(currentLevel, out _);
         int level = currentLevel;
@@ -291,14 +295,14 @@ public sealed class GameController : Component
         if (minutes < 0) minutes = 0;
         int before = PrefInfo.GetHeart();
         int hearts = Math.Min(before + minutes / REFILLTIME, PrefInfo.TotalExtraLife());
-        PrefInfo.SetHeart(hearts);
         // The hearts just added are paid: the refill clock moves on by their time, so that the
-        // once-a-second refill does not hand the same hearts out a second time.
-        if (hearts > before)
+        // once-a-second refill does not hand the same hearts out a second time. Both go as one.
+        PrefInfo.Batch(() =>
         {
-            PrefInfo.SetLastDieTime(PrefInfo.GetLastDieTime().AddMinutes((hearts - before) * (double)REFILLTIME));
-            HeartController.Instance?.Resync();
-        }
+            PrefInfo.SetHeart(hearts);
+            if (hearts > before) PrefInfo.SetLastDieTime(PrefInfo.GetLastDieTime().AddMinutes((hearts - before) * (double)REFILLTIME));
+        });
+        if (hearts > before) HeartController.Instance?.Resync();
     }
 
     public void ShowAdsInter() => MasterControl.ShowInterstitialAd();

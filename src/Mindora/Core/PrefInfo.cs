@@ -122,6 +122,25 @@ public static class PrefInfo
     public static void SetTotalUnlockedLevel(int total, GameMode mode) => Prefs.SetInt(PrefKeys.TotalUnlockedLevel(mode), total);
 
     /// <summary>
+    /// Brings each mode's stored unlocked level inside the levels that exist: at least 1, and at
+    /// most one past the last level (every level won) when the mode has levels. A value outside
+    /// (a hand-edited or damaged profile) is written back corrected, with a warning. Run at start,
+    /// before anything counts through the levels.
+    /// </summary>
+    public static void ClampProgress(Func<GameMode, int> levelCount)
+    {
+        foreach (var mode in Enum.GetValues<GameMode>())
+        {
+            var stored = GetTotalUnlockedLevel(mode);
+            var count = levelCount(mode);
+            var fixedValue = Math.Max(1, count > 0 ? Math.Min(stored, count + 1) : stored);
+            if (fixedValue == stored) continue;
+            MyDebug.Warn($"Profile key '{PrefKeys.TotalUnlockedLevel(mode)}' holds {stored}, outside the levels of {mode} (1 to {Math.Max(1, count + 1)}); set to {fixedValue}.");
+            SetTotalUnlockedLevel(fixedValue, mode);
+        }
+    }
+
+    /// <summary>
     /// The level-stats string: character 0 the star digit, character 1 the unlocked flag.
     /// Absent, it is "01" for level 1 and "00" otherwise.
     /// </summary>

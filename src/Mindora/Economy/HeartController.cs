@@ -68,12 +68,16 @@ public sealed class HeartController : Component
             MyDebug.Log("ADD HEART");
             int cap = PrefInfo.TotalExtraLife();
             int current = PrefInfo.GetHeart() + 1;
-            PrefInfo.SetHeart(Math.Min(current, cap));
+            // The heart and the new refill time are stored as one.
+            ProfileEvent.Apply(() =>
+            {
+                PrefInfo.SetHeart(Math.Min(current, cap));
+                if (current < cap) PrefInfo.SetLastDieTime(WallClock.Now);
+            });
             var panel = Panel;
             if (panel != null && panel.gameObject.activeInHierarchy) panel.UpdateHeart();
             if (current < cap)
             {
-                PrefInfo.SetLastDieTime(WallClock.Now);
                 span += RefillTime;
             }
             else

@@ -7,5 +7,5 @@ namespace Mindora.Economy;
 /// </summary>
 public static class ProfileEvent
 {
-    public static void Apply(Action writes) => writes();
+    public static void Apply(Action writes) => Mindora.Core.PrefInfo.Batch(writes);
 }

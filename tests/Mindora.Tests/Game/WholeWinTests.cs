@@ -36,3 +36,26 @@ public class WholeWinTests : GameTest
         Assert.InRange(PrefInfo.GetIQ() - iq, 0.35f, 0.45f);
     }
 }
+
+[Collection("engine")]
+public class StoredProgressTests : GameTest
+{
+    [Theory]
+    [InlineData(int.MaxValue, 3)]
+    [InlineData(0, 1)]
+    [InlineData(-5, 1)]
+    [InlineData(2, 2)]
+    public void Stored_progress_outside_the_levels_is_brought_inside_before_the_iq_recount(int stored, int expected)
+    {
+        WriteLevel(GameMode.BrainQuiz, 1, PlainLevel());
+        WriteLevel(GameMode.BrainQuiz, 2, PlainLevel());
+        PrefInfo.SetTotalUnlockedLevel(stored, GameMode.BrainQuiz);
+
+        StartGame();
+
+        Assert.Equal(expected, PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz));
+        Assert.InRange(PrefInfo.GetIQ(), 80f + 0.35f * expected - 0.01f, 80f + 0.45f * expected + 0.01f);
+        Assert.Equal(1, Mindora.Engine.Storage.Prefs.GetInt(PrefKeys.IQTest, 0));
+        if (stored != expected) Assert.Contains(Profile.Warnings, w => w.Contains("TotalUnlockedLevel_BrainQuiz") && w.Contains($"set to {expected}"));
+    }
+}
