@@ -229,21 +229,29 @@ public class SnakePathValidatorTests
     }
 }
 
-public class SnakeRestingAngleTests
+public class SnakeSymmetryTests
 {
+    private static readonly SnakeGrid Grid = new(4, 3, new[] { new GridCell(1, 0), new GridCell(3, 2) }, new GridCell(0, 2));
+
+    public static TheoryData<int> Symmetries => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+
     [Theory]
-    [InlineData(new[] { "...", "...", "S.." }, 1, 0, 270)]   // a corner: faces the edge below, not the first step right
-    [InlineData(new[] { "...", "...", ".S." }, 1, 1, 270)]   // on the bottom edge, the first step up
-    [InlineData(new[] { "S..", "...", "..." }, 0, 1, 180)]   // top-left: the left edge (the bottom side is open)
-    [InlineData(new[] { "...", ".S#", "..." }, 1, 0, 0)]     // open on three sides, a stone on the right
-    [InlineData(new[] { "...", ".S.", "..." }, 1, 0, 180)]   // open all round: any side but the first step (down)
-    [InlineData(new[] { "...", ".S.", "..." }, 0, 1, 270)]   // first step left: faces down
-    public void The_head_faces_a_side_it_cannot_go_and_never_its_first_step(string[] grid, int stepCol, int stepRow, int angle)
+    [MemberData(nameof(Symmetries))]
+    public void A_turned_or_mirrored_copy_is_the_same_puzzle(int s)
     {
-        var g = GridText.Parse(grid);
-        var step = new GridCell(stepCol, stepRow);
-        Assert.Equal(angle, g.RestingAngle(step));
-        var faced = angle switch { 0 => (1, 0), 90 => (0, 1), 180 => (-1, 0), _ => (0, -1) };
-        Assert.NotEqual((step.Col - g.Start.Col, step.Row - g.Start.Row), faced);
+        var (w, h) = s % 2 == 0 ? (Grid.Width, Grid.Height) : (Grid.Height, Grid.Width);
+        var copy = new SnakeGrid(w, h, Grid.Stones.Select(c => SnakeSymmetry.Map(c, s, Grid.Width, Grid.Height)),
+            SnakeSymmetry.Map(Grid.Start, s, Grid.Width, Grid.Height));
+        Assert.Equal(SnakeSymmetry.Key(Grid), SnakeSymmetry.Key(copy));
+        Assert.Equal(SnakeSolver.CountPaths(Grid, 1000).Count, SnakeSolver.CountPaths(copy, 1000).Count);
+    }
+
+    [Fact]
+    public void Another_start_or_another_stone_is_another_puzzle()
+    {
+        var otherStart = new SnakeGrid(4, 3, Grid.Stones, new GridCell(2, 2));
+        var otherStone = new SnakeGrid(4, 3, new[] { new GridCell(1, 0), new GridCell(2, 2) }, Grid.Start);
+        Assert.NotEqual(SnakeSymmetry.Key(Grid), SnakeSymmetry.Key(otherStart));
+        Assert.NotEqual(SnakeSymmetry.Key(Grid), SnakeSymmetry.Key(otherStone));
     }
 }
