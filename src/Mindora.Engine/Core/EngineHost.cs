@@ -108,6 +108,7 @@ public sealed class EngineHost
         stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         Platform.EndFrame();
         FrameStats.Presented();
+        MemoryRelease.RunPending();
     }
 
     /// <summary>Runs until the platform asks to close.</summary>
