@@ -24,6 +24,7 @@ public static class Program
         if (o.Mode == RunMode.Help) { output.Write(CommandLine.Usage); return ExitCodes.Ok; }
         if (o.Mode == RunMode.Version) { output.WriteLine("Mindora " + AppVersion.Text); return ExitCodes.Ok; }
         if (o.Mode == RunMode.Icons) return WriteIcons(o.IconFolder!, output, errors);
+        if (o.Mode == RunMode.Report) return LevelReport.Run(o.ProfilePath, output, errors);
         RaylibPlatform.IconPicture = GameIcon.Render;
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
@@ -138,7 +139,10 @@ public static class Program
         if (!KnownLanguage(o.Scene, errors)) return ExitCodes.Usage;
         // The window plays sound when the machine has an audio device (silence otherwise).
         Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
-        return WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
+        var code = WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
+        // Events still waiting for their delivery time are kept before the game ends.
+        Mindora.Services.AnalyticsManager.Instance.Flush();
+        return code;
     }
 
     /// <summary>One line for a --scene that names nothing of this build.</summary>

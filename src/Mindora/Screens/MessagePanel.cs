@@ -73,6 +73,9 @@ public sealed class CountPanel : Component
     public Component? countText;
     /// <summary>Runs before a wrong number loses the level (the level shows why: a cross, a buzz).</summary>
     public ActionList wrongAction = new();
+    /// <summary>When set, runs for the right number instead of winning at once: the level shows its
+    /// payoff (the safe swings open) and reports the win itself, through its judge.</summary>
+    public ActionList rightAction = new();
 
     [ContentCallable]
     public void UpdateText(int dir)
@@ -88,7 +91,12 @@ public sealed class CountPanel : Component
     {
         var map = GameController.Instance?.levelManager?.selectedLevelMap ?? LevelMap.Current;
         if (map == null) return;
-        if (current == target) { map.Check(); return; }
+        if (current == target)
+        {
+            if (map.isFinished) return;
+            if (rightAction.Count > 0) rightAction.Invoke(); else map.Check();
+            return;
+        }
         if (!map.isFinished) wrongAction.Invoke();
         map.Lose();
     }

@@ -51,7 +51,7 @@ public sealed class BrainQuizLevels_16_30_Tests : EngineTest
     [InlineData(18, """[ {"wait": 0.6}, {"drag": {"path": [[-1.8, -2.0], [-0.9, -0.8], [0, 0.4]], "duration": 0.6}} ]""")]
     [InlineData(18, """[ {"wait": 0.6}, {"drag": {"path": [[0, -2.0], [0, -0.8], [0, 0.4]], "duration": 0.6}} ]""")]
     // 19: running past the cat to the hole.
-    [InlineData(19, """[ {"wait": 1.5}, {"drag": {"path": [[1.0, -0.8], [-0.4, -1.5], [-1.5, -1.9]], "duration": 0.6}} ]""")]
+    [InlineData(19, """[ {"wait": 1.5}, {"drag": {"path": [[1.0, -1.75], [-0.4, -1.8], [-1.5, -1.9]], "duration": 0.6}} ]""")]
     // 22: every clue found, then the man is named.
     [InlineData(22, """[ {"wait": 2.5}, {"tap": [2.05, 0.9]}, {"wait": 0.2}, {"tap": [1.1, -2.7]}, {"wait": 0.2}, {"tap": [2.25, -2.6]}, {"wait": 0.6}, {"tap": [-1.4, -1.0]} ]""")]
     // 23: pouring onto the upside-down glass spills the tea.
