@@ -14,6 +14,7 @@ public static class Program
     /// <summary>Reads the command line and hands the run to the part of the game that does it.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        FrameStats.MarkStartUp("runtime start");
         try { Options = CommandLine.Parse(args); }
         catch (CommandLineException e)
         {
@@ -32,6 +33,7 @@ public static class Program
         Mindora.Engine.Media.MediaBridge.Install(shapedText: false);
         RegisterScenes();
         ReportStartUp();
+        FrameStats.MarkStartUp("game set-up");
         if (o.FrameStats) FrameStats.Current = new FrameStats();
         try
         {
