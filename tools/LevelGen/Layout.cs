@@ -36,4 +36,27 @@ public static class Layout
 
     /// <summary>Y of row k (0 at the top) of a column of n points, centred in the play area.</summary>
     public static double ConnectRowY(int k, int n) => CentreY + ((n - 1) / 2.0 - k) * ConnectSpacing(n);
+
+    /// <summary>Picture size of a point in the two-bands layout.</summary>
+    public const double ConnectBandPointSize = 1.0;
+
+    /// <summary>Row, place in the row and pictures in that row of slot k of a band of n (four to a row at most).</summary>
+    public static (int Row, int Col, int InRow) ConnectBandSlot(int k, int n)
+    {
+        int rows = n <= 4 ? 1 : 2;
+        int first = (n + rows - 1) / rows;
+        return k < first ? (0, k, first) : (1, k - first, n - first);
+    }
+
+    /// <summary>X of place col of a row of inRow pictures, centred.</summary>
+    public static double ConnectBandX(int col, int inRow) => (col - (inRow - 1) / 2.0) * 1.25;
+
+    /// <summary>Y of a band's row: side 0 is the top band, side 1 the bottom one, rows counted from the middle outwards.</summary>
+    public static double ConnectBandY(int side, int row, int n)
+    {
+        bool two = n > 4;
+        double inner = 1.3, outer = 2.6;
+        double y = two ? (row == 0 ? outer : inner) : 1.75;
+        return side == 0 ? CentreY + y : CentreY - y;
+    }
 }

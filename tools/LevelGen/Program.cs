@@ -46,12 +46,16 @@ public static class Program
         {
             var (lv, stats) = SnakeLevels.Generate(level);
             differences += Emit(Path.Combine(content, "SnakeMode"), lv, check);
-            rejected += stats.Rejected;
-            nodes += stats.Nodes;
+            if (level == 1 || SnakeLevels.BandIndexOf(level) != SnakeLevels.BandIndexOf(level - 1))
+            {
+                // Draws, rejections and search nodes are counted once per band.
+                rejected += stats.Rejected;
+                nodes += stats.Nodes;
+            }
             if (slowest is null || stats.LongestSearchMs > slowest.LongestSearchMs) slowest = stats;
             Console.WriteLine($"SnakeMode  Level {level,2}: {stats.Width}x{stats.Height}, {stats.Stones} stones, " +
-                              $"{(stats.PathCount == 0 ? "-" : stats.PathCount >= 400 ? "400+" : stats.PathCount.ToString())} paths, " +
-                              $"{stats.Rejected} grids rejected, slowest search {stats.LongestSearchMs:F2} ms ({stats.LongestOutcome}, {stats.LongestNodes} nodes)");
+                              $"{(stats.PathCount == 0 ? "-" : stats.PathCount >= SnakeLevels.CountCap ? $"{SnakeLevels.CountCap}+" : stats.PathCount.ToString())} paths, " +
+                              $"band: {stats.Rejected} grids rejected, slowest search {stats.LongestSearchMs:F2} ms ({stats.LongestOutcome}, {stats.LongestNodes} nodes)");
         }
         snakeClock.Stop();
 

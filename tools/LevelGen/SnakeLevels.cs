@@ -12,21 +12,26 @@ public sealed record SnakeLevelStats(
 public sealed record GeneratedLevel(int Level, string Json);
 
 /// <summary>
-/// Builds the snake levels. Each level draws grids of its size with a few stones and a start cell,
-/// throws away every grid the covering-path search cannot finish, and among the grids kept picks
-/// the one with the fewest covering paths: the later the level, the more grids are compared, so
-/// later levels leave fewer choices and force more turns.
+/// Builds the snake levels band by band. A band is a grid size with a range of stones; its levels
+/// are drawn as random grids, thrown away when no path covers them or when they are a turned or
+/// mirrored copy of a grid already used (in any band), graded by how many covering paths they
+/// leave (fewer paths: more forced turns, a harder puzzle), and the hardest of them are shipped,
+/// easiest first. So difficulty rises in steps: a bigger grid at each band, fewer ways through
+/// within a band.
 /// </summary>
 public static class SnakeLevels
 {
     public const int LevelCount = 70;
-    public const ulong Seed = 0x5A4E_4B45_2024UL;
+    public const ulong Seed = 0x5A4E_4B45_2025UL;
     public const double SecondsPerCell = 0.12;
     public const string StoneAsset = "art/emoji/rock";
 
-    /// <summary>Paths are counted up to this many; above it a grid is simply "open".</summary>
-    private const long CountCap = 400;
-    private const long CountBudget = 400_000;
+    /// <summary>The head's angle at the start: the same on every level, so it tells nothing of the way.</summary>
+    public const int StartAngle = 90;
+
+    /// <summary>Paths are counted up to this many; above it a grid is graded as "open".</summary>
+    public const long CountCap = 2000;
+    public const long CountBudget = 3_000_000;
     private const long SearchBudget = 5_000_000;
 
     public static readonly string[] Fruits =
@@ -37,21 +42,22 @@ public static class SnakeLevels
         "art/emoji/green_apple", "art/emoji/melon", "art/emoji/mango", "art/emoji/banana",
     ];
 
-    /// <summary>Grid size, stone range and number of grids compared, by level band.</summary>
-    private static readonly (int UpTo, int W, int H, int MinStones, int MaxStones, int Candidates)[] Bands =
+    /// <summary>Grid size, stone range and how many graded grids a level is picked from, by band (last level of the band first).</summary>
+    public static readonly (int UpTo, int W, int H, int MinStones, int MaxStones, int PoolPerLevel)[] Bands =
     [
-        (3, 3, 3, 0, 0, 1),
+        (2, 3, 3, 0, 0, 1),
+        (3, 3, 3, 1, 1, 4),
         (6, 3, 4, 0, 0, 1),
-        (8, 4, 4, 0, 0, 2),
-        (10, 4, 4, 1, 1, 3),
+        (8, 4, 4, 0, 0, 1),
+        (10, 4, 4, 1, 1, 4),
         (15, 4, 5, 1, 2, 4),
-        (20, 5, 5, 1, 2, 5),
-        (26, 5, 6, 2, 3, 6),
-        (33, 6, 6, 2, 4, 7),
-        (40, 6, 7, 3, 4, 8),
-        (48, 6, 8, 3, 5, 9),
-        (58, 7, 7, 4, 6, 10),
-        (70, 7, 8, 4, 7, 12),
+        (20, 5, 5, 1, 2, 4),
+        (26, 5, 6, 2, 3, 4),
+        (33, 6, 6, 2, 4, 4),
+        (40, 6, 7, 3, 4, 4),
+        (48, 6, 8, 3, 5, 4),
+        (58, 7, 7, 4, 6, 4),
+        (70, 7, 8, 4, 7, 4),
     ];
 
     public static (int W, int H, int MinStones, int MaxStones, int Candidates) BandOf(int level)
@@ -59,62 +65,99 @@ public static class SnakeLevels
         if (level < 1 || level > LevelCount)
             throw new ArgumentOutOfRangeException(nameof(level), level, $"Snake levels run from 1 to {LevelCount}.");
         var b = Bands.First(x => level <= x.UpTo);
-        return (b.W, b.H, b.MinStones, b.MaxStones, b.Candidates);
+        return (b.W, b.H, b.MinStones, b.MaxStones, b.PoolPerLevel);
     }
+
+    /// <summary>The band a level belongs to (0 for the first).</summary>
+    public static int BandIndexOf(int level)
+    {
+        BandOf(level);
+        return Array.FindIndex(Bands, x => level <= x.UpTo);
+    }
+
+    private static (GeneratedLevel Level, SnakeLevelStats Stats)[]? _all;
 
     public static (GeneratedLevel Level, SnakeLevelStats Stats) Generate(int level)
     {
-        var (w, h, minStones, maxStones, wanted) = BandOf(level);
-        var rng = Rng.ForLevel(Seed, level);
-        SnakeGrid? best = null;
-        IReadOnlyList<GridCell>? bestPath = null;
-        long bestCount = long.MaxValue;
-        int kept = 0, rejected = 0;
-        double longest = 0;
-        var longestOutcome = SearchOutcome.Found;
-        long longestNodes = 0;
-        long nodes = 0;
-        var clock = new Stopwatch();
-        for (int attempt = 0; kept < wanted; attempt++)
-        {
-            if (attempt > 20_000)
-                throw new InvalidOperationException($"Snake level {level}: no coverable {w}x{h} grid found in 20000 draws.");
-            var grid = Draw(rng, w, h, rng.Between(minStones, maxStones));
-            clock.Restart();
-            var found = SnakeSolver.Search(grid, SearchBudget);
-            if (clock.Elapsed.TotalMilliseconds > longest)
-            {
-                longest = clock.Elapsed.TotalMilliseconds;
-                longestOutcome = found.Outcome;
-                longestNodes = found.Nodes;
-            }
-            nodes += found.Nodes;
-            if (found.Outcome != SearchOutcome.Found || found.Path is null)
-            {
-                rejected++;
-                continue;
-            }
-            kept++;
-            long count = 0;
-            if (wanted > 1)
-            {
-                // A count cut short by the budget means plenty of paths: grade it as open.
-                var counted = SnakeSolver.CountPaths(grid, CountCap, CountBudget);
-                count = counted.Exact ? counted.Count : CountCap;
-            }
-            if (count < bestCount)
-            {
-                best = grid;
-                bestPath = found.Path;
-                bestCount = count;
-            }
-        }
-        var json = ToJson(level, best!, bestPath!, rng);
-        return (new GeneratedLevel(level, json),
-                new SnakeLevelStats(level, w, h, best!.Stones.Count, rejected, bestCount, longest, longestOutcome, longestNodes, nodes));
+        BandOf(level);
+        return (_all ??= GenerateAll())[level - 1];
     }
 
-    /// <summary>A random grid: stones anywhere, the start on any other cell (the first levels start in a corner).</summary>
+    /// <summary>
+    /// How hard a grid plays: the cells to cover, less the bits of choice its covering paths leave
+    /// (log2 of their number, counted up to <see cref="CountCap"/>). More cells and fewer ways
+    /// through make it harder.
+    /// </summary>
+    public static double Difficulty(SnakeGrid grid, long pathCount) => grid.FreeCellCount - Math.Log2(Math.Max(1, pathCount));
+
+    private sealed record Candidate(SnakeGrid Grid, IReadOnlyList<GridCell> Path, long Count);
+
+    /// <summary>Every level, in order: bands share one record of the grids used so far.</summary>
+    public static (GeneratedLevel Level, SnakeLevelStats Stats)[] GenerateAll()
+    {
+        var result = new (GeneratedLevel, SnakeLevelStats)[LevelCount];
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        double lastDifficulty = double.NegativeInfinity;
+        int first = 1;
+        for (int b = 0; b < Bands.Length; b++)
+        {
+            var (upTo, w, h, minStones, maxStones, poolPer) = Bands[b];
+            int count = upTo - first + 1;
+            var rng = Rng.ForLevel(Seed, 1000 + b);
+            var pool = new List<Candidate>();
+            var poolKeys = new HashSet<string>(StringComparer.Ordinal);
+            int rejected = 0;
+            double longest = 0;
+            var longestOutcome = SearchOutcome.Found;
+            long longestNodes = 0, nodes = 0;
+            var clock = new Stopwatch();
+            // Draw until the pool is full and holds enough grids at least as hard as the last level.
+            for (int attempt = 0; attempt < 50_000 && (pool.Count < count * poolPer
+                     || pool.Count(c => Difficulty(c.Grid, c.Count) >= lastDifficulty - 1e-9) < count); attempt++)
+            {
+                var grid = Draw(rng, w, h, rng.Between(minStones, maxStones));
+                var key = SnakeSymmetry.Key(grid);
+                if (used.Contains(key) || !poolKeys.Add(key)) continue;
+                clock.Restart();
+                var found = SnakeSolver.Search(grid, SearchBudget);
+                if (clock.Elapsed.TotalMilliseconds > longest)
+                {
+                    longest = clock.Elapsed.TotalMilliseconds;
+                    longestOutcome = found.Outcome;
+                    longestNodes = found.Nodes;
+                }
+                nodes += found.Nodes;
+                if (found.Outcome != SearchOutcome.Found || found.Path is null) { rejected++; continue; }
+                var counted = SnakeSolver.CountPaths(grid, CountCap, CountBudget);
+                pool.Add(new Candidate(grid, found.Path, counted.Exact ? counted.Count : CountCap));
+            }
+            if (pool.Count < count)
+                throw new InvalidOperationException($"Snake band {w}x{h}: only {pool.Count} different coverable grids for {count} levels.");
+            // Graded easiest first; only grids at least as hard as the level before qualify, and
+            // the band's levels are spread over what qualifies, ending on the hardest.
+            var graded = pool.OrderBy(c => Difficulty(c.Grid, c.Count)).ThenBy(c => SnakeSymmetry.Key(c.Grid), StringComparer.Ordinal).ToList();
+            var harder = graded.Where(c => Difficulty(c.Grid, c.Count) >= lastDifficulty - 1e-9).ToList();
+            if (harder.Count < count)
+                throw new InvalidOperationException($"Snake band {w}x{h}: only {harder.Count} grids at least as hard as the level before, for {count} levels.");
+            var chosen = new List<Candidate>();
+            for (int i = 0; i < count; i++)
+                chosen.Add(harder[count == 1 ? harder.Count - 1 : (int)Math.Round(i * (harder.Count - 1) / (double)(count - 1))]);
+            lastDifficulty = Difficulty(chosen[^1].Grid, chosen[^1].Count);
+            for (int i = 0; i < count; i++)
+            {
+                int level = first + i;
+                var c = chosen[i];
+                used.Add(SnakeSymmetry.Key(c.Grid));
+                var json = ToJson(level, c.Grid, c.Path, Rng.ForLevel(Seed, level));
+                result[level - 1] = (new GeneratedLevel(level, json),
+                    new SnakeLevelStats(level, w, h, c.Grid.Stones.Count, rejected, c.Count, longest, longestOutcome, longestNodes, nodes));
+            }
+            first = upTo + 1;
+        }
+        return result;
+    }
+
+    /// <summary>A random grid: stones anywhere, the start on any other cell.</summary>
     private static SnakeGrid Draw(Rng rng, int w, int h, int stones)
     {
         var cells = new List<GridCell>();
@@ -122,16 +165,7 @@ public static class SnakeLevels
             for (int c = 0; c < w; c++)
                 cells.Add(new GridCell(c, r));
         rng.Shuffle(cells);
-        GridCell start;
-        if (stones == 0 && w * h <= 12)
-        {
-            GridCell[] corners = [new(0, 0), new(w - 1, 0), new(0, h - 1), new(w - 1, h - 1)];
-            start = corners[rng.Next(4)];
-        }
-        else
-        {
-            start = cells[stones];
-        }
+        var start = cells[stones];
         var stoneCells = cells.Where(c => c != start).Take(stones).ToList();
         return new SnakeGrid(w, h, stoneCells, start);
     }
@@ -183,24 +217,18 @@ public static class SnakeLevels
         foreach (var c in path)
             dragPath.Add(JsonText.Vec(ox + c.Col * cs, oy + c.Row * cs));
 
-        // The head starts facing its first step.
-        int startAngle = 90;
-        if (path.Count > 1)
-        {
-            int dc = path[1].Col - path[0].Col, dr = path[1].Row - path[0].Row;
-            startAngle = dc > 0 ? 0 : dc < 0 ? 180 : dr > 0 ? 90 : 270;
-        }
-
         var root = new JsonObject
         {
             ["root"] = LevelFile.Root(level, "Snake", new JsonArray(
                 LevelFile.Component("SnakeCreateLevel", fields),
                 LevelFile.Component("SnakeControl", new JsonObject
                 {
-                    ["startAngle"] = startAngle,
+                    ["startAngle"] = StartAngle,
                     ["delayTime"] = 0.2,
                     ["timeHurting"] = 0.2,
-                }))),
+                })),
+                // The first level shows how the snake is led: the hand drags its head the first steps.
+                level == 1 ? LevelFile.TutorialHand(path.Take(3).Select(c => (ox + c.Col * cs, oy + c.Row * cs)), cs * 0.8) : null),
             ["walkthrough"] = new JsonArray(
                 new JsonObject { ["wait"] = 0.5 },
                 new JsonObject

@@ -126,3 +126,52 @@ public class SegmentsTests
         Assert.True(expected == Segments.Cross(q2, q1, p2, p1), why + " (swapped)");
     }
 }
+
+public class ConnectCatalogueTests
+{
+    private static ConnectCatalogue Catalogue(params (string A, string B)[] also) => new(new[]
+    {
+        new PicturePair("mouse_face", "cheese_wedge", PairKinds.GoesWith, true),
+        new PicturePair("mouse_trap", "mouse", PairKinds.ToolUse, false),
+        new PicturePair("dog_face", "bone", PairKinds.GoesWith, true),
+    }, also);
+
+    private static ConnectBoard Board(params (string Left, string Right)[] pairs)
+    {
+        var dots = new List<ConnectDot>();
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            dots.Add(new ConnectDot(ConnectSide.Left, i + 1, "art/emoji/" + pairs[i].Left, new Vector2(-1, i)));
+            dots.Add(new ConnectDot(ConnectSide.Right, i + 1, "art/emoji/" + pairs[i].Right, new Vector2(1, (i + 1) % pairs.Length)));
+        }
+        return new ConnectBoard(dots);
+    }
+
+    [Fact]
+    public void A_decoy_that_fits_two_partners_leaves_one_answer_until_its_mirror_also_fits()
+    {
+        var board = Board(("mouse_face", "cheese_wedge"), ("mouse_trap", "mouse"), ("dog_face", "bone"));
+        // The trap also fits the cheese (bait): still one full answer, since only the trap fits the mouse.
+        var oneWay = Catalogue(("mouse_trap", "cheese_wedge"));
+        Assert.Equal(1, oneWay.DecoyCount(board));
+        Assert.Equal(1, oneWay.CountFullAnswers(board));
+        // If the mouse face also fits the (other) mouse, the two can be swapped: a second full answer.
+        var twoWays = Catalogue(("mouse_trap", "cheese_wedge"), ("mouse_face", "mouse"));
+        Assert.Equal(2, twoWays.CountFullAnswers(board));
+        Assert.Equal(1, Catalogue().CountFullAnswers(board));
+    }
+
+    [Theory]
+    [InlineData("""{"pairs":[{"a":"x","b":"y","kind":"goes-with"},{"a":"y","b":"z","kind":"goes-with"}],"alsoFits":[]}""", "'y' is in two pairs")]
+    [InlineData("""{"pairs":[{"a":"x","b":"y","kind":"rhymes"}],"alsoFits":[]}""", "unknown kind 'rhymes'")]
+    [InlineData("""{"pairs":[{"a":"x","b":"y","kind":"goes-with"}],"alsoFits":[["x","w"]]}""", "'x'–'w'")]
+    [InlineData("""{"pairs":[{"a":"x","b":"y","kind":"goes-with"}]""", "pairs.json")]
+    public void A_broken_catalogue_is_refused_naming_the_file_and_the_fault(string json, string expected)
+    {
+        var file = Path.Combine(Directory.CreateTempSubdirectory("mindora-pairs-").FullName, "pairs.json");
+        File.WriteAllText(file, json);
+        var e = Assert.Throws<FormatException>(() => ConnectCatalogue.Load(file));
+        Assert.Contains(file, e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+}

@@ -149,6 +149,35 @@ public class SnakeContentTests
         Assert.All(levels.Skip(50), l => Assert.True(l.Grid.Stones.Count >= 3));
     }
 
+    [Fact]
+    public void No_two_levels_are_the_same_puzzle_turned_or_mirrored()
+    {
+        var seen = new Dictionary<string, int>();
+        for (int n = 1; n <= SnakeLevels.LevelCount; n++)
+        {
+            var key = SnakeSymmetry.Key(Read(n).Grid);
+            Assert.False(seen.TryGetValue(key, out var earlier), $"Level {n} is level {earlier} turned or mirrored");
+            seen[key] = n;
+        }
+    }
+
+    [Fact]
+    public void Difficulty_never_falls_from_one_level_to_the_next_and_the_head_gives_no_way_away()
+    {
+        double last = double.NegativeInfinity;
+        for (int n = 1; n <= SnakeLevels.LevelCount; n++)
+        {
+            var lv = Read(n);
+            var counted = SnakeSolver.CountPaths(lv.Grid, SnakeLevels.CountCap, SnakeLevels.CountBudget);
+            var d = SnakeLevels.Difficulty(lv.Grid, counted.Exact ? counted.Count : SnakeLevels.CountCap);
+            Assert.True(d >= last - 1e-9, $"Level {n} (difficulty {d:F2}) is easier than level {n - 1} ({last:F2})");
+            last = d;
+            var control = lv.Json.GetProperty("root").GetProperty("children")[0].GetProperty("children")[0].GetProperty("children")[0]
+                .GetProperty("components").EnumerateArray().Single(c => c.GetProperty("type").GetString() == "SnakeControl");
+            Assert.Equal(SnakeLevels.StartAngle, control.GetProperty("fields").GetProperty("startAngle").GetInt32());
+        }
+    }
+
     /// <summary>The generator is seeded: running it again must give the shipped files byte for byte.</summary>
     [Theory]
     [InlineData(1)]
@@ -180,7 +209,7 @@ public class ConnectContentTests
     [Fact]
     public void The_mode_ships_exactly_levels_1_to_60()
     {
-        var names = Directory.GetFiles(Path.Combine(ShippedLevels.ContentFolder, "DotConnect"), "*.json").Select(Path.GetFileName).Order();
+        var names = Directory.GetFiles(Path.Combine(ShippedLevels.ContentFolder, "DotConnect"), "Level *.json").Select(Path.GetFileName).Order();
         Assert.Equal(Enumerable.Range(1, 60).Select(i => $"Level {i}.json").Order(), names);
     }
 
@@ -190,14 +219,11 @@ public class ConnectContentTests
     {
         var (board, number, _, json) = Read(n);
         Assert.Equal(2 * board.PairCount, number);
-        var joins = ShippedLevels.Drags(json).Select(d =>
-        {
-            var path = d.GetProperty("path").EnumerateArray().Select(ShippedLevels.Vec).ToList();
-            Assert.Equal(0.4, d.GetProperty("duration").GetDouble(), 3);
-            int from = IndexAt(board, path[0]), to = IndexAt(board, path[^1]);
-            Assert.Equal(ConnectSide.Left, board.Dots[from].Side);
-            return new ConnectJoin(from, to);
-        }).ToList();
+        // Tap a picture, then the one it goes with.
+        var taps = json.GetProperty("walkthrough").EnumerateArray().Where(s => s.TryGetProperty("tap", out _))
+            .Select(s => IndexAt(board, ShippedLevels.Vec(s.GetProperty("tap")))).ToList();
+        Assert.Equal(2 * board.PairCount, taps.Count);
+        var joins = taps.Chunk(2).Select(t => new ConnectJoin(t[0], t[1])).ToList();
         var verdict = board.Judge(joins);
         Assert.True(verdict.IsComplete && verdict.AllCorrect, $"Level {n}: {verdict.Fault} {verdict.FaultText}, wrong {verdict.Wrong.Count}");
         Assert.Equal(number, verdict.RightPoints);
@@ -216,8 +242,12 @@ public class ConnectContentTests
             Assert.InRange(d.Position.Y - size / 2, ShippedLevels.Bottom - 1e-3, ShippedLevels.Top);
             Assert.InRange(d.Position.Y + size / 2, ShippedLevels.Bottom, ShippedLevels.Top + 1e-3);
         });
+        // Nobody faces its partner: in columns not on the same row, in bands not in the same place of the row.
+        bool columns = board.Dots.Where(d => d.Side == ConnectSide.Left).Select(d => d.Position.X).Distinct().Count() == 1;
         foreach (var j in board.CorrectJoins())
-            Assert.NotEqual(board.Dots[j.A].Position.Y, board.Dots[j.B].Position.Y);
+            if (columns) Assert.NotEqual(board.Dots[j.A].Position.Y, board.Dots[j.B].Position.Y);
+            else Assert.False(board.Dots[j.A].Position.X == board.Dots[j.B].Position.X
+                              && Math.Abs(board.Dots[j.A].Position.Y + board.Dots[j.B].Position.Y - 2 * Layout.CentreY) < 1e-3);
     }
 
     [Fact]
@@ -237,16 +267,43 @@ public class ConnectContentTests
     }
 
     [Fact]
-    public void No_level_shows_two_pairs_a_player_could_mix_up()
+    public void Every_level_has_exactly_one_full_answer_even_taking_its_decoys_as_answers()
     {
-        var byPicture = ConnectLevels.Pairs.SelectMany(p => new[] { (p.Left, p), (p.Right, p) }).ToDictionary(x => x.Item1, x => x.p);
+        var cat = ConnectLevels.Catalogue;
         for (int n = 1; n <= ConnectLevels.LevelCount; n++)
         {
-            var used = Read(n).Board.Dots.Where(d => d.Side == ConnectSide.Left).Select(d => byPicture[d.Picture]).ToList();
-            for (int i = 0; i < used.Count; i++)
-                for (int k = i + 1; k < used.Count; k++)
-                    Assert.False(used[i].SharesThemeWith(used[k]), $"Level {n}: {used[i].Left} and {used[k].Left}");
+            var board = Read(n).Board;
+            foreach (var j in board.CorrectJoins())
+            {
+                var pair = cat.PairOf(board.Dots[j.A].Picture);
+                Assert.True(pair != null && pair == cat.PairOf(board.Dots[j.B].Picture), $"Level {n}: {board.Dots[j.A].Picture} and {board.Dots[j.B].Picture} are no pair of the catalogue");
+            }
+            Assert.True(cat.CountFullAnswers(board) == 1, $"Level {n} has a second full answer");
+            Assert.True(cat.DecoyCount(board) >= ConnectLevels.DecoysOf(n), $"Level {n} has fewer than {ConnectLevels.DecoysOf(n)} decoys");
+            if (ConnectLevels.DecoysOf(n) == 0) Assert.Equal(0, cat.DecoyCount(board));
         }
+    }
+
+    [Fact]
+    public void The_levels_use_over_200_pairs_none_more_than_twice_of_every_kind_in_both_layouts()
+    {
+        var cat = ConnectLevels.Catalogue;
+        var uses = new Dictionary<PicturePair, int>();
+        var layouts = new HashSet<bool>();
+        for (int n = 1; n <= ConnectLevels.LevelCount; n++)
+        {
+            var dots = Read(n).Board.Dots.Where(d => d.Side == ConnectSide.Left).ToList();
+            layouts.Add(dots.Select(d => d.Position.X).Distinct().Count() == 1);
+            foreach (var d in dots)
+            {
+                var p = cat.PairOf(d.Picture)!;
+                uses[p] = uses.GetValueOrDefault(p) + 1;
+            }
+        }
+        Assert.True(uses.Count >= 200, $"only {uses.Count} different pairs");
+        Assert.True(uses.Values.Max() <= 2, "a pair is used more than twice");
+        Assert.Equal(PairKinds.All.Order(), uses.Keys.Select(p => p.Kind).Distinct().Order());
+        Assert.Equal(2, layouts.Count);
     }
 
     private static int IndexAt(ConnectBoard board, Vector2 p)

@@ -228,3 +228,30 @@ public class SnakePathValidatorTests
         Assert.True(e.Message.Contains(message), $"{why}: {e.Message}");
     }
 }
+
+public class SnakeSymmetryTests
+{
+    private static readonly SnakeGrid Grid = new(4, 3, new[] { new GridCell(1, 0), new GridCell(3, 2) }, new GridCell(0, 2));
+
+    public static TheoryData<int> Symmetries => new() { 0, 1, 2, 3, 4, 5, 6, 7 };
+
+    [Theory]
+    [MemberData(nameof(Symmetries))]
+    public void A_turned_or_mirrored_copy_is_the_same_puzzle(int s)
+    {
+        var (w, h) = s % 2 == 0 ? (Grid.Width, Grid.Height) : (Grid.Height, Grid.Width);
+        var copy = new SnakeGrid(w, h, Grid.Stones.Select(c => SnakeSymmetry.Map(c, s, Grid.Width, Grid.Height)),
+            SnakeSymmetry.Map(Grid.Start, s, Grid.Width, Grid.Height));
+        Assert.Equal(SnakeSymmetry.Key(Grid), SnakeSymmetry.Key(copy));
+        Assert.Equal(SnakeSolver.CountPaths(Grid, 1000).Count, SnakeSolver.CountPaths(copy, 1000).Count);
+    }
+
+    [Fact]
+    public void Another_start_or_another_stone_is_another_puzzle()
+    {
+        var otherStart = new SnakeGrid(4, 3, Grid.Stones, new GridCell(2, 2));
+        var otherStone = new SnakeGrid(4, 3, new[] { new GridCell(1, 0), new GridCell(2, 2) }, Grid.Start);
+        Assert.NotEqual(SnakeSymmetry.Key(Grid), SnakeSymmetry.Key(otherStart));
+        Assert.NotEqual(SnakeSymmetry.Key(Grid), SnakeSymmetry.Key(otherStone));
+    }
+}

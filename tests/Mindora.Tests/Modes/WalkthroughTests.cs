@@ -21,7 +21,7 @@ public class WalkthroughTests : EngineTest
         Assert.NotEmpty(doc.Walkthrough);
         var o = LevelPlayer.Play(mode, level, doc.Walkthrough);
         Assert.True(o.Won, $"{mode} {level}: {o.Message}");
-        // Snake walkthroughs take 0.12 s a cell, dot-connect ones 0.6 s a pair, then the win follows at once.
+        // Snake walkthroughs take 0.12 s a cell, dot-connect ones a few frames and 0.3 s a pair, then the win follows at once.
         Assert.InRange(o.Seconds, 0.5f, 12f);
     }
 
@@ -41,15 +41,17 @@ public class WalkthroughTests : EngineTest
     {
         GameContent.UseRoot(null);
         var steps = Resources.LoadDocument(LevelManager.LevelPath(level, mode)).Walkthrough.ToList();
-        var last = steps.FindLastIndex(s => s.Kind == Mindora.Engine.Content.ScriptStepKind.Drag);
-        var drag = steps[last];
-        // Snake: the same drag without its last cell; dot connect: the last join left out.
+        // Snake: the same drag without its last cell; dot connect: the last tap (the last join's partner) left out.
         if (mode == GameMode.SnakeMode)
+        {
+            var last = steps.FindLastIndex(s => s.Kind == Mindora.Engine.Content.ScriptStepKind.Drag);
+            var drag = steps[last];
             steps[last] = new Mindora.Engine.Content.ScriptStep
             {
                 Kind = drag.Kind, Number = drag.Number, Seconds = drag.Seconds, Path = drag.Path.Take(drag.Path.Count - 1).ToList(),
             };
-        else steps.RemoveAt(last);
+        }
+        else steps.RemoveAt(steps.FindLastIndex(s => s.Kind == Mindora.Engine.Content.ScriptStepKind.Tap));
         var o = LevelPlayer.Play(mode, level, steps);
         Assert.False(o.Won, o.Message);
         Assert.False(o.Lost);

@@ -401,3 +401,47 @@ public static class SnakeSolver
         }
     }
 }
+
+/// <summary>
+/// The same puzzle seen turned or mirrored: a grid's eight symmetries (four turns, each also
+/// mirrored) carry its stones and start onto another grid that plays exactly alike.
+/// </summary>
+public static class SnakeSymmetry
+{
+    /// <summary>
+    /// A text that is equal for two grids exactly when one is a turned or mirrored copy of the
+    /// other: the smallest description among the grid's eight images.
+    /// </summary>
+    public static string Key(SnakeGrid grid)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        string? best = null;
+        for (int s = 0; s < 8; s++)
+        {
+            var (w, h) = s % 2 == 0 ? (grid.Width, grid.Height) : (grid.Height, grid.Width);
+            var stones = grid.Stones.Select(c => Map(c, s, grid.Width, grid.Height)).OrderBy(c => c.Row).ThenBy(c => c.Col);
+            var start = Map(grid.Start, s, grid.Width, grid.Height);
+            var text = $"{w}x{h} start {start.Col},{start.Row} stones " + string.Join(" ", stones.Select(c => $"{c.Col},{c.Row}"));
+            if (best == null || string.CompareOrdinal(text, best) < 0) best = text;
+        }
+        return best!;
+    }
+
+    /// <summary>Cell <paramref name="c"/> under symmetry <paramref name="s"/> (0–7): odd ones swap the sides.</summary>
+    public static GridCell Map(GridCell c, int s, int width, int height)
+    {
+        int x = c.Col, y = c.Row, w1 = width - 1, h1 = height - 1;
+        return s switch
+        {
+            0 => new GridCell(x, y),
+            1 => new GridCell(y, w1 - x),        // a quarter turn
+            2 => new GridCell(w1 - x, h1 - y),   // a half turn
+            3 => new GridCell(h1 - y, x),        // three quarter turns
+            4 => new GridCell(w1 - x, y),        // mirrored left to right
+            5 => new GridCell(y, x),             // mirrored on the diagonal
+            6 => new GridCell(x, h1 - y),        // mirrored top to bottom
+            7 => new GridCell(h1 - y, w1 - x),   // mirrored on the other diagonal
+            _ => throw new ArgumentOutOfRangeException(nameof(s), s, "a grid has eight symmetries, 0 to 7"),
+        };
+    }
+}
