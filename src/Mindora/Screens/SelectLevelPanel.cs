@@ -53,7 +53,9 @@ public class SelectLevelPanel : Panel
         MyDebug.Log(chapter + "Chapppp");
         prevChap = Wrap(chapter - 1);
         nextChap = Wrap(chapter + 1);
-        ScreenText.Set(levelToPlayText, Localization.Text("/Common/LevelText") + " " + currentLevel.ToString(CultureInfo.InvariantCulture), bold: true);
+        ScreenText.Set(levelToPlayText, Home.MainLevelLine(currentLevel), bold: true);
+        // Every level won: the play button leads to the end of the content, as the home screen's does.
+        if (Home.MainLevelsAllWon()) currentLevel = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
         ShowChapter();
         if (listPages.Count == 3)
         {
@@ -225,8 +227,10 @@ public sealed class LevelBtn : Component
         isLock = a < level && !Controller.isTest;
         isBoss = level % SelectLevelPanel.LevelsPerPage == 0;
         lockObj?.SetActive(isLock);
-        currentObj?.SetActive(!isLock && level == a);
-        doneObj?.SetActive(!isLock && level != a);
+        // Once the last level is won no level is still to play: every one shows as won.
+        bool current = level == a && PrefInfo.GetTotalUnlockedLevel(mode) <= total;
+        currentObj?.SetActive(!isLock && current);
+        doneObj?.SetActive(!isLock && !current);
         bossObj?.SetActive(isBoss);
     }
 
