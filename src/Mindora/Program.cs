@@ -14,6 +14,7 @@ public static class Program
     /// <summary>Reads the command line and hands the run to the part of the game that does it.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
+        FrameStats.MarkStartUp("runtime start");
         try { Options = CommandLine.Parse(args); }
         catch (CommandLineException e)
         {
@@ -24,6 +25,7 @@ public static class Program
         if (o.Mode == RunMode.Help) { output.Write(CommandLine.Usage); return ExitCodes.Ok; }
         if (o.Mode == RunMode.Version) { output.WriteLine("Mindora " + AppVersion.Text); return ExitCodes.Ok; }
         if (o.Mode == RunMode.Icons) return WriteIcons(o.IconFolder!, output, errors);
+        if (o.Mode == RunMode.Report) return LevelReport.Run(o.ProfilePath, output, errors);
         RaylibPlatform.IconPicture = GameIcon.Render;
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
@@ -31,6 +33,7 @@ public static class Program
         Mindora.Engine.Media.MediaBridge.Install(shapedText: false);
         RegisterScenes();
         ReportStartUp();
+        FrameStats.MarkStartUp("game set-up");
         if (o.FrameStats) FrameStats.Current = new FrameStats();
         try
         {
@@ -141,7 +144,10 @@ public static class Program
             errors.WriteLine($"mindora: --scene: no scene named '{scene}' in this build");
             return ExitCodes.Usage;
         }
-        return WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
+        var code = WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
+        // Events still waiting for their delivery time are kept before the game ends.
+        Mindora.Services.AnalyticsManager.Instance.Flush();
+        return code;
     }
 
     /// <summary>A test script played in a real window.</summary>
