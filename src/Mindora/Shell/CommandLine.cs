@@ -244,7 +244,7 @@ public static class CommandLine
                 throw new CommandLineException($"--window-size: '{o["--window-size"]}' is not WIDTHxHEIGHT with both at least 100 (for example 540x960)");
         }
         float settle = 1f;
-        if (Has("--settle") && (!float.TryParse(o["--settle"], NumberStyles.Float, CultureInfo.InvariantCulture, out settle) || settle < 0 || settle > 60))
+        if (Has("--settle") && (!float.TryParse(o["--settle"], NumberStyles.Float, CultureInfo.InvariantCulture, out settle) || !float.IsFinite(settle) || settle < 0 || settle > 60))
             throw new CommandLineException($"--settle: '{o["--settle"]}' is not a number of seconds from 0 to 60");
         if (Has("--settle") && action != "--screenshot") throw new CommandLineException("--settle is only used with --screenshot");
 
