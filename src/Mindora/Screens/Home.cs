@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Mindora.Core;
+using Mindora.Economy;
 using Mindora.Engine;
 using Mindora.Engine.Storage;
 using Mindora.Engine.UI;
@@ -136,6 +137,7 @@ public class Home : Panel
             HeartPanel.Instance?.SetUp();
             return;
         }
+        HeartController.SpendHeart();
         Controller.Instance?.PlayChallenge(PrefInfo.GetTotalUnlockedLevel(mode), mode, true);
         SoundManager.Instance?.StopMusic();
     }
@@ -275,13 +277,14 @@ public sealed class ModeButton : Component
                 return;
             }
         }
-        // A challenge needs a heart: without one the heart panel opens instead.
+        // A challenge costs a heart: without one the heart panel opens instead.
         GameController.Instance?.CheckHeart();
         if (PrefInfo.GetHeart() <= 0)
         {
             HeartPanel.Instance?.SetUp();
             return;
         }
+        HeartController.SpendHeart();
         Controller.Instance?.PlayChallenge(level, mode, true);
         SoundManager.Instance?.StopMusic();
         SoundManager.Instance?.PlaySFX(SFX.homeClick, 1f, 0f);
