@@ -168,6 +168,13 @@ public static class ConnectLevels
         return inv;
     }
 
+    private static JsonObject Hand(ConnectBoard board, ConnectJoin join, double size)
+    {
+        var a = board.Dots[join.A].Position;
+        var b = board.Dots[join.B].Position;
+        return LevelFile.TutorialHand(new (double, double)[] { (a.X, a.Y), (b.X, b.Y) }, size * 0.8);
+    }
+
     private static string ToJson(int level, ConnectBoard board)
     {
         double size = PointSize(LayoutOf(level), board.PairCount);
@@ -201,7 +208,9 @@ public static class ConnectLevels
                 ["number"] = 2 * board.PairCount,
                 ["pointSize"] = JsonText.Num(size),
                 ["points"] = points,
-            }))),
+            })),
+                // The first level shows how cards are joined: the hand drags a line from a card to its partner.
+                level == 1 ? Hand(board, board.CorrectJoins().OrderBy(j => board.Dots[j.A].PairId).First(), size) : null),
             ["walkthrough"] = steps,
         };
         return JsonText.Write(root);

@@ -13,7 +13,7 @@ public static class LevelFile
     public const string DynamicName = "Dynamic";
     public const string StaticName = "Static";
 
-    public static JsonObject Root(int level, string boardName, JsonArray components) => new()
+    public static JsonObject Root(int level, string boardName, JsonArray components, JsonObject? staticChild = null) => new()
     {
         ["name"] = $"Level {level}",
         ["components"] = new JsonArray(new JsonObject
@@ -35,9 +35,25 @@ public static class LevelFile
                         ["components"] = components,
                     }),
                 },
-                new JsonObject { ["name"] = StaticName }),
+                staticChild == null
+                    ? new JsonObject { ["name"] = StaticName }
+                    : new JsonObject { ["name"] = StaticName, ["children"] = new JsonArray(staticChild) }),
         }),
     };
+
+    /// <summary>The first level's pointing hand, showing the first move along <paramref name="path"/>.</summary>
+    public static JsonObject TutorialHand(IEnumerable<(double X, double Y)> path, double size)
+    {
+        var points = new JsonArray();
+        foreach (var (x, y) in path) points.Add(JsonText.Vec(x, y));
+        return new JsonObject
+        {
+            ["name"] = "TutorialHand",
+            ["components"] = new JsonArray(
+                new JsonObject { ["type"] = "SpriteRenderer" },
+                Component("TutorialHand", new JsonObject { ["path"] = points, ["size"] = JsonText.Num(size) })),
+        };
+    }
 
     public static JsonObject Component(string type, JsonObject fields) => new()
     {

@@ -226,7 +226,9 @@ public static class SnakeLevels
                     ["startAngle"] = StartAngle,
                     ["delayTime"] = 0.2,
                     ["timeHurting"] = 0.2,
-                }))),
+                })),
+                // The first level shows how the snake is led: the hand drags its head the first steps.
+                level == 1 ? LevelFile.TutorialHand(path.Take(3).Select(c => (ox + c.Col * cs, oy + c.Row * cs)), cs * 0.8) : null),
             ["walkthrough"] = new JsonArray(
                 new JsonObject { ["wait"] = 0.5 },
                 new JsonObject

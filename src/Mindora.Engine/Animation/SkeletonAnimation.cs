@@ -88,6 +88,12 @@ public sealed class SkeletonData : ISharedAsset
     public float defaultMix = 0.12f;
     public List<SkeletonPartData> parts = new();
     public List<SkeletonAnimationData> animations = new();
+    /// <summary>
+    /// Named skins: per part, a picture (content path) that replaces the part's own, a colour
+    /// ("#RRGGBB") that tints a drawn shape, or "" to hide the part. Parts a skin does not name keep
+    /// their rest look.
+    /// </summary>
+    public Dictionary<string, Dictionary<string, string>> skins = new(StringComparer.Ordinal);
 
     public SkeletonAnimationData? FindAnimation(string animationName)
     {
@@ -171,6 +177,26 @@ public sealed class SkeletonData : ISharedAsset
                 }
                 data.parts.Add(part);
                 idx++;
+            }
+            if (root.TryGetProperty("skins", out var skins))
+            {
+                if (skins.ValueKind != JsonValueKind.Object) throw new ContentException($"{source}: \"skins\" must be an object of named skins");
+                foreach (var sk in skins.EnumerateObject())
+                {
+                    if (sk.Name.StartsWith('_')) continue;
+                    var where = $"skin '{sk.Name}'";
+                    if (sk.Value.ValueKind != JsonValueKind.Object) throw new ContentException($"{source}: {where}: expected an object of part names");
+                    var map = new Dictionary<string, string>(StringComparer.Ordinal);
+                    foreach (var e in sk.Value.EnumerateObject())
+                    {
+                        if (data.FindPart(e.Name) < 0) throw new ContentException($"{source}: {where}: there is no part '{e.Name}'");
+                        if (e.Value.ValueKind != JsonValueKind.String) throw new ContentException($"{source}: {where}, part '{e.Name}': expected a picture path, a \"#RRGGBB\" colour or \"\"");
+                        var v = e.Value.GetString()!;
+                        if (v.StartsWith('#') && !Color.TryParseHex(v, out _)) throw new ContentException($"{source}: {where}, part '{e.Name}': \"{v}\" is not a colour");
+                        map[e.Name] = v;
+                    }
+                    data.skins[sk.Name] = map;
+                }
             }
             if (root.TryGetProperty("animations", out var anims))
             {
@@ -571,6 +597,8 @@ public sealed class SkeletonAnimation : Component
     public bool useUnscaledTime;
     /// <summary>Tints every part.</summary>
     public Color tint = Color.white;
+    /// <summary>The skin worn (a name of the skeleton's "skins"; empty for the rest look).</summary>
+    public string skin = "";
 
     private SkeletonData? _data;
     private AnimationState? _state;
@@ -578,6 +606,7 @@ public sealed class SkeletonAnimation : Component
     private SpriteRenderer[] _renderers = Array.Empty<SpriteRenderer>();
     // Per part: rotate, x, y, scaleX, scaleY, alpha.
     private float[] _pose = Array.Empty<float>(), _from = Array.Empty<float>();
+    private Color[] _skinColor = Array.Empty<Color>();
     private bool _broken;
 
     public const int Channels = 6;
@@ -628,6 +657,7 @@ public sealed class SkeletonAnimation : Component
         _joints = new Transform[n];
         _renderers = new SpriteRenderer[n];
         _pose = new float[n * Channels];
+        _skinColor = new Color[n];
         _from = new float[n * Channels];
         for (int i = 0; i < n; i++)
         {
@@ -653,7 +683,16 @@ public sealed class SkeletonAnimation : Component
             else art = artT.gameObject;
             var sr = art.GetComponent<SpriteRenderer>() ?? art.AddComponent(new SpriteRenderer());
             sr.sprite = part.sprite.Length > 0 ? Sprite.Load(part.sprite) : ShapeSprites.Get(part.shape, part.size);
-            var size = part.size.X > 0 && part.size.Y > 0 ? part.size : sr.sprite.worldSize;
+            string? worn = null;
+            if (skin.Length > 0 && data.skins.TryGetValue(skin, out var map)) map.TryGetValue(part.name, out worn);
+            _skinColor[i] = part.color;
+            if (worn != null)
+            {
+                if (worn.Length == 0) sr.sprite = null;
+                else if (worn.StartsWith('#')) { Color.TryParseHex(worn, out var c); _skinColor[i] = c; }
+                else sr.sprite = Sprite.Load(worn);
+            }
+            var size = part.size.X > 0 && part.size.Y > 0 ? part.size : sr.sprite?.worldSize ?? Vector2.One;
             sr.size = size;
             // The picture is moved so that its pivot sits on the joint.
             art.transform.localPosition = new Vector3((0.5f - part.pivot.X) * size.X, (0.5f - part.pivot.Y) * size.Y, 0);
@@ -673,6 +712,16 @@ public sealed class SkeletonAnimation : Component
             r.sortingOrder = sortingOrder + _data.parts[i].order;
             r.sortingLayerName = sortingLayerName;
         }
+    }
+
+    /// <summary>Puts on a skin of the skeleton (empty: the rest look); what is playing goes on playing.</summary>
+    public void SetSkin(string skinName)
+    {
+        skin = skinName ?? "";
+        if (_data == null) return;
+        if (skin.Length > 0 && !_data.skins.ContainsKey(skin)) EngineErrors.Warn($"object '{transform.GetPath()}': skeleton '{_data.name}' has no skin '{skin}'");
+        BuildParts(_data);
+        ApplyPose(0f);
     }
 
     /// <summary>Plays an animation on a track at once (see <see cref="AnimationState.SetAnimation"/>).</summary>
@@ -740,7 +789,10 @@ public sealed class SkeletonAnimation : Component
             j.localScale = new Vector3(part.scale.X * _pose[b + 3], part.scale.Y * _pose[b + 4], 1f);
             var r = _renderers[i];
             if (r != null && !r.IsDestroyed)
-                r.color = new Color(part.color.r * tint.r, part.color.g * tint.g, part.color.b * tint.b, Math.Clamp(part.color.a * tint.a * _pose[b + 5], 0f, 1f));
+            {
+                var pc = i < _skinColor.Length ? _skinColor[i] : part.color;
+                r.color = new Color(pc.r * tint.r, pc.g * tint.g, pc.b * tint.b, Math.Clamp(pc.a * tint.a * _pose[b + 5], 0f, 1f));
+            }
         }
     }
 

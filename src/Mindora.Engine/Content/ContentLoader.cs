@@ -30,6 +30,9 @@ public sealed class ContentDocument
 /// </summary>
 public sealed class ContentLoader
 {
+    /// <summary>The most objects one file may build (levels hold a few dozen).</summary>
+    public const int MaxObjects = 20000;
+
     public static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
 
     public ComponentRegistry Registry { get; }
@@ -186,9 +189,13 @@ public sealed class ContentLoader
 
         // ---- objects -----------------------------------------------------------------------
 
+        private int _objects;
+
         private GameObject BuildObject(JsonElement e, Transform? parent, string? parentPath)
         {
             var where = parentPath == null ? "root" : parentPath + "/(child)";
+            if (++_objects > MaxObjects)
+                throw Fail(where, null, null, $"the file holds more than {MaxObjects} objects");
             if (e.ValueKind != JsonValueKind.Object) throw Fail(where, null, null, $"an object must be a JSON object, found {Found(e)}");
             var name = "GameObject";
             if (e.TryGetProperty("name", out var nameEl))

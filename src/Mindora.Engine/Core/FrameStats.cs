@@ -63,6 +63,36 @@ public sealed class FrameStats
         FirstFrameShown?.Invoke(seconds);
     }
 
+    private static readonly List<(string Phase, double Seconds)> StartMarks = new();
+
+    /// <summary>
+    /// Notes that a phase of the start-up (up to the first frame shown) ended now; the report lists
+    /// the phases with the time each took. Later marks are ignored.
+    /// </summary>
+    public static void MarkStartUp(string phase)
+    {
+        if (FirstFrameSeconds != null) return;
+        lock (StartMarks) StartMarks.Add((phase, SecondsSinceProcessStart()));
+    }
+
+    /// <summary>"runtime and game code 0.120 s, window 0.210 s, …": each start-up phase and its length.</summary>
+    public static string StartUpPhases()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var parts = new List<string>();
+        double last = 0;
+        lock (StartMarks)
+        {
+            foreach (var (phase, at) in StartMarks)
+            {
+                parts.Add(string.Create(inv, $"{phase} {at - last:0.000} s"));
+                last = at;
+            }
+        }
+        if (FirstFrameSeconds is double first) parts.Add(string.Create(inv, $"first frame {first - last:0.000} s"));
+        return string.Join(", ", parts);
+    }
+
     /// <summary>Real seconds since the operating system started this process.</summary>
     public static double SecondsSinceProcessStart()
     {
@@ -130,7 +160,7 @@ public sealed class FrameStats
             string.Create(inv, $"  garbage collections gen0 {GC.CollectionCount(0) - _gcStart[0]}, gen1 {GC.CollectionCount(1) - _gcStart[1]}, gen2 {GC.CollectionCount(2) - _gcStart[2]}"),
             string.Create(inv, $"  allocated           {(_count == 0 ? 0 : allocated / (double)_count) / 1024:0.0} KiB per frame ({allocated / (1024.0 * 1024):0.0} MiB in all)"),
             FirstFrameSeconds is double first
-                ? string.Create(inv, $"  first frame shown   {first:0.000} s after the process started")
+                ? string.Create(inv, $"  first frame shown   {first:0.000} s after the process started ({StartUpPhases()})")
                 : "  first frame shown   none",
             string.Create(inv, $"  peak resident       {PeakResidentBytes() / (1024.0 * 1024):0.0} MiB"),
         };

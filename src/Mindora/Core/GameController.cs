@@ -68,7 +68,7 @@ public sealed class GameController : Component
     }
 
     private static void LogLevel(int level, GameMode mode) =>
-        AnalyticsManager.Instance.LogEvent(mode == GameMode.BrainQuiz ? "LEVEL_PLAY_" + L(level) : "LEVEL_PLAY_MODE_" + (int)mode + "_" + L(level));
+        AnalyticsManager.Instance.LogLevel(level, (int)mode);
 
     public void PrepareLevel(int level, GameMode mode)
     {

@@ -17,6 +17,17 @@ public static class EconomyStates
             Economy.HeartController.Instance?.Resync();
             HeartPanel.Instance?.SetUp();
         });
+        add("daily", () => { ScreenshotStates.Home(); Home.Instance?.OnClickDailyRewardBtn(); });
+        add("spin", () => { ScreenshotStates.Home(); Home.Instance?.OnClickSpinBtn(); });
+        add("shop", () => { ScreenshotStates.Home(); Home.Instance?.OnClickShopSkin(); });
+        add("skins", () => { ScreenshotStates.Home(); ShopPanel.Instane?.SetUp(); });
+        add("iqpacks", () =>
+        {
+            ScreenshotStates.Home();
+            // Far enough in the main mode for the first pack to be open.
+            if (PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz) < 30) PrefInfo.SetTotalUnlockedLevel(31, GameMode.BrainQuiz);
+            IQPackPanel.Instance?.SetUp();
+        });
         add("continue", () =>
         {
             StartPack(2, 24);

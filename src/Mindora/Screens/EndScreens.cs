@@ -127,12 +127,3 @@ public class RatePanel : Panel
     public override void OnDestroy() { if (Instance == this) Instance = null; }
     public virtual void SetUp() => Show();
 }
-
-/// <summary>The packs of extra levels.</summary>
-public class IQPackPanel : Panel
-{
-    public static IQPackPanel? Instance { get; private set; }
-    public override void PostInit() => Instance = this;
-    public override void Awake() { Instance ??= this; }
-    public override void OnDestroy() { if (Instance == this) Instance = null; }
-}

@@ -186,6 +186,7 @@ public static partial class ScreenLayout
     /// <summary>The economy's screens and effects: hearts, continue, rewind, and the reward fly-in over them all.</summary>
     private static void BuildEconomy(GameObject parent)
     {
+        BuildSideScreens(parent);
         BuildHeartPanel(parent);
         BuildContinuePanel(parent);
         BuildScrollBack(parent);
@@ -231,5 +232,39 @@ public sealed class HeartCount : Component
         var left = HeartController.TimeToNextHeart();
         if (next == null) return;
         next.text = left == null ? "" : Home.FormatCountdown(left.Value);
+    }
+}
+
+public static partial class ScreenLayout
+{
+    /// <summary>The daily-gift button's badges: a "!" and a sparkle while a gift waits, a dimmed face once taken.</summary>
+    private static void GiftBadges(GameObject gift)
+    {
+        var off = Fill(gift, "Off");
+        Image(off, ScreenArt.Circle(ColorRgba.White, 110), new Color(1, 1, 1, 0.45f));
+        off.SetActive(false);
+        var sparkle = Icon(gift, "Sparkle", "sparkles", TopLeft, new Vector2(-14, 14), 52).gameObject;
+        var twinkle = sparkle.AddComponent(new Animator { defaultClip = "twinkle", unscaledTime = true });
+        twinkle.clips.Add(new AnimClip { name = "twinkle", length = 1.4f, loop = true, unscaledTime = true }
+            .Track(AnimProperty.LocalScale, Ease.InOutSine, (0f, 0.8f), (0.7f, 1.15f), (1.4f, 0.8f))
+            .Track(AnimProperty.LocalAngle, Ease.InOutSine, (0f, -10f), (0.7f, 10f), (1.4f, -10f)));
+        sparkle.SetActive(false);
+        var noti = Badge(gift, "NotiGift", TopRight, new Vector2(10, 10), 44, VisualStyle.Danger).badge;
+        noti.SetActive(false);
+    }
+
+    /// <summary>The home screen's skin-shop and IQ-pack buttons.</summary>
+    private static void BuildHomeExtras(GameObject go, Home home)
+    {
+        var skins = RoundButton(go, "SkinShopButton", TopRight, new Vector2(-300, -170), 110, VisualStyle.PrimaryButton,
+            () => { Services.SoundManager.Instance?.PlaySFX(Services.SFX.clickSFX, 1f, 0f); ShopPanel.Instane?.SetUp(); }, "t_shirt");
+        _ = skins;
+        var packs = RoundButton(go, "IQPackButton", TopRight, new Vector2(-300, -36), 110, VisualStyle.PrimaryButton, null, "package");
+        // On the home screen itself: the button it shows and hides cannot carry it.
+        var noti = go.AddComponent(new NoiHomeIQPack { iqPackBtn = packs.gameObject });
+        noti.newObj = Badge(packs.gameObject, "New", TopRight, new Vector2(18, 10), 44, VisualStyle.Success, "+").badge;
+        noti.notiObj = Badge(packs.gameObject, "Noti", TopRight, new Vector2(10, 10), 44, VisualStyle.Danger).badge;
+        packs.onClick.AddListener(noti.OnClickIQPackBtn);
+        _ = home;
     }
 }

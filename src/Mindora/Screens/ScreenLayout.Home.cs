@@ -37,8 +37,10 @@ public static partial class ScreenLayout
         setting.gameObject.SetActive(Home.OpenSetting != null);
         var gift = RoundButton(go, "DailyGiftButton", TopRight, new Vector2(-40, -170), 110, VisualStyle.SuccessButton, home.OnClickDailyRewardBtn, "wrapped_gift");
         gift.gameObject.SetActive(Home.OpenDailyGift != null);
+        GiftBadges(gift.gameObject);
         var shop = RoundButton(go, "ShopButton", TopRight, new Vector2(-170, -170), 110, VisualStyle.SuccessButton, home.OnClickShopSkin, "shopping_bags");
         shop.gameObject.SetActive(Home.OpenCoinShop != null);
+        BuildHomeExtras(go, home);
 
         Label(go, "Title", Top, new Vector2(0, -190), new Vector2(940, 190), "Mindora", 132, TitleColor, title: true,
             outline: 6, outlineColor: Color.white);

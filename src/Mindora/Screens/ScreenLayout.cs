@@ -35,6 +35,7 @@ public static partial class ScreenLayout
     {
         parent.AddComponent(new Canvas { sortingOrder = 10 });
         if (Camera.main != null) Camera.main.backgroundColor = ScreenArt.C(VisualStyle.Background);
+        WireEconomyOpeners();
 
         BuildHome(parent);
         BuildGameUI(parent);
@@ -46,7 +47,6 @@ public static partial class ScreenLayout
         BuildHint(parent);
         BuildOverHint(parent);
         BuildSimplePopup<RatePanel>(parent, "RatePanel", "/Rate/RateUsText", "/Rate/EnjoyGameText", "star");
-        BuildSimplePopup<IQPackPanel>(parent, "IQPackPanel", "/IQPack/Pack", "/Common/ComingSoonText", "package");
         BuildEconomy(parent);
         BuildMessage(parent);
         BuildQuit(parent);

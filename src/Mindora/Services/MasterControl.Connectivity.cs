@@ -41,6 +41,7 @@ public sealed partial class MasterControl
 
     public override void Update()
     {
+        analytics?.Tick();
         while (_answers.TryDequeue(out var a))
         {
             try { a(); }

@@ -37,6 +37,7 @@ public sealed partial class MasterControl : Component
         adsController = GetComponentInChildren<MasterAdsController>(true);
         if (adsController != null) adsController.hub = this;
         analytics = AnalyticsManager.Instance;
+        analytics.Restart();
         analytics.hub = this;
         AwakeConnectivity();
     }
@@ -44,7 +45,9 @@ public sealed partial class MasterControl : Component
     public override void OnDestroy()
     {
         StopChecks();
-        if (Instance == this) Instance = null;
+        if (Instance != this) return;
+        analytics?.Restart();
+        Instance = null;
     }
 
     public override void Start()

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Mindora.Shell;
 
 /// <summary>What a run of the program does.</summary>
-public enum RunMode { Window, Headless, Script, Screenshot, Verify, Solve, Help, Version, Icons, Record }
+public enum RunMode { Window, Headless, Script, Screenshot, Verify, Solve, Help, Version, Icons, Record, Report, Notify }
 
 /// <summary>The options of one run, read from the command line.</summary>
 public sealed class CommandLineOptions
@@ -51,6 +51,9 @@ public sealed class CommandLineOptions
 
     /// <summary>Print the frame figures (CPU time per frame, collections, memory, start-up) at exit.</summary>
     public bool FrameStats { get; init; }
+
+    /// <summary>With --notify: the reminder to show.</summary>
+    public string? NotifyId { get; init; }
 
     /// <summary>The window's size in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
@@ -108,6 +111,8 @@ public static class CommandLine
         ["--help"] = null,
         ["--version"] = null,
         ["--write-icons"] = "a folder",
+        ["--report"] = null,
+        ["--notify"] = "a reminder id",
     };
 
     public const string Usage = """
@@ -136,6 +141,8 @@ public static class CommandLine
           --settle S              with --screenshot: run at least S seconds before saving (1 by default)
           --version               show the game's version
           --write-icons DIR       write the game's icon into DIR (PNG files of 16 to 1024 px, .ico, .icns)
+          --report                print the level report from analytics.db beside the profile
+          --notify ID             show the reminder ID now (the user timer service runs this)
           --help                  show this text
         Exit codes: 0 done, 1 a check failed, 2 wrong command line or input.
 
@@ -186,13 +193,26 @@ public static class CommandLine
     private static CommandLineOptions Build(Dictionary<string, string?> o)
     {
         bool Has(string n) => o.ContainsKey(n);
-        var actions = new[] { "--script", "--screenshot", "--verify", "--solve", "--record" }.Where(Has).ToList();
+        var actions = new[] { "--script", "--screenshot", "--verify", "--solve", "--record", "--report", "--notify" }.Where(Has).ToList();
         if (actions.Count > 1) throw new CommandLineException($"{actions[0]} and {actions[1]} cannot be combined");
         var action = actions.FirstOrDefault();
 
         int? frames = Has("--frames") ? Whole(o["--frames"]!, "--frames", 1, "a whole number of frames, 1 or more") : null;
         int? size = Has("--size") ? Whole(o["--size"]!, "--size", 0, "a board size: 5 or 6") : null;
 
+        if (action is "--report" or "--notify")
+        {
+            var extra = o.Keys.FirstOrDefault(k => k != action && k != "--profile" && k != "--log-console");
+            if (extra != null) throw new CommandLineException($"{action} cannot be combined with {extra}");
+            return new CommandLineOptions
+            {
+                Mode = action == "--report" ? RunMode.Report : RunMode.Notify,
+                ProfilePath = o.GetValueOrDefault("--profile"),
+                LogToConsole = Has("--log-console"),
+                NotifyId = o.GetValueOrDefault("--notify"),
+                Headless = true,
+            };
+        }
         if (Has("--window") && action is not ("--script" or "--verify")) throw new CommandLineException("--window is only used with --script or --verify");
         if (Has("--frame-stats") && action is "--solve" or "--screenshot") throw new CommandLineException($"--frame-stats cannot be combined with {action}");
         if (Has("--headless") && Has("--window")) throw new CommandLineException("--headless and --window cannot be combined");
@@ -224,7 +244,7 @@ public static class CommandLine
                 throw new CommandLineException($"--window-size: '{o["--window-size"]}' is not WIDTHxHEIGHT with both at least 100 (for example 540x960)");
         }
         float settle = 1f;
-        if (Has("--settle") && (!float.TryParse(o["--settle"], NumberStyles.Float, CultureInfo.InvariantCulture, out settle) || settle < 0 || settle > 60))
+        if (Has("--settle") && (!float.TryParse(o["--settle"], NumberStyles.Float, CultureInfo.InvariantCulture, out settle) || !float.IsFinite(settle) || settle < 0 || settle > 60))
             throw new CommandLineException($"--settle: '{o["--settle"]}' is not a number of seconds from 0 to 60");
         if (Has("--settle") && action != "--screenshot") throw new CommandLineException("--settle is only used with --screenshot");
 

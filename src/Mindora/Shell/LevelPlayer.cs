@@ -15,6 +15,12 @@ public static class LevelPlayer
     /// <summary>Seconds the level may take, after the last step, to report its win.</summary>
     public const float SettleSeconds = 6f;
 
+    /// <summary>The most game time (unscaled seconds) one level check may play.</summary>
+    public const float GameSecondsLimit = 300f;
+
+    /// <summary>The most wall time (seconds) one level check may take.</summary>
+    public const float WallSecondsLimit = 60f;
+
     /// <summary>The outcome of one replay.</summary>
     public sealed record Outcome(bool Won, bool Lost, float Seconds, string Message);
 
@@ -57,6 +63,8 @@ public static class LevelPlayer
         try
         {
             var runner = makeRunner();
+            runner.GameSecondsLimit = GameSecondsLimit;
+            runner.WallSecondsLimit = WallSecondsLimit;
             var host = runner.Host;
             SharedRandom.Seed(level * 7919 + (int)mode);
             // A replay checks the level alone: no ad breaks, reminders or network checks around it.

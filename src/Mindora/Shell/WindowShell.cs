@@ -12,8 +12,9 @@ public static class WindowShell
     {
         output ??= Console.Out;
         errors ??= Console.Error;
+        StartUpWarmUp.Start();
         RaylibPlatform platform;
-        try { platform = new RaylibPlatform(width, height); }
+        try { platform = new RaylibPlatform(width, height); FrameStats.MarkStartUp("window"); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
         {
             errors.WriteLine("mindora: " + e.Message + " (use --headless to run without a window)");
@@ -25,6 +26,7 @@ public static class WindowShell
             var host = new EngineHost(platform);
             Mindora.Screens.QuitPanel.QuitAction = platform.Close; // the quit confirmation closes the window
             SceneManager.LoadNow(sceneName);
+            FrameStats.MarkStartUp("first scene");
             if (screenshotPath != null)
             {
                 // Let the scene settle: at least the given real time and a few frames.

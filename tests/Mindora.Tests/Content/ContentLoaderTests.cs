@@ -202,6 +202,7 @@ public class ContentLoaderTests : ContentTest
         { "unknown layer", """{ "root": { "name": "L", "layer": "Sky" } }""", new[] { "object 'L'", "field 'layer'", "unknown layer \"Sky\"" } },
         { "unknown object key", """{ "root": { "name": "L", "childs": [] } }""", new[] { "object 'L'", "unknown key 'childs'" } },
         { "no root", """{ "walkthrough": [] }""", new[] { "no \"root\" object" } },
+        { "too many objects", "{ \"root\": { \"name\": \"L\", \"children\": [" + string.Join(",", Enumerable.Repeat("{}", ContentLoader.MaxObjects)) + "] } }", new[] { "more than 20000 objects" } },
         { "bad walkthrough step", """{ "root": { "name": "L" }, "walkthrough": [ { "wait": 1 }, { "jump": 2 } ] }""", new[] { "walkthrough step 2", "unknown step 'jump'" } },
         { "step with two keys", """{ "root": { "name": "L" }, "walkthrough": [ { "wait": 1, "tap": [0, 0] } ] }""", new[] { "walkthrough step 1", "one key" } },
     };

@@ -29,11 +29,12 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
             throw new InvalidOperationException($"the display '{Environment.GetEnvironmentVariable("DISPLAY")}' cannot be opened");
         if (quiet) Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        // The icon pictures are drawn on a worker while the window opens, and handed over once ready.
+        _icons = RenderIconsAsync();
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the back key, not "quit"
-        SetIcons();
         _fps = Time.targetFrameRate;
         Raylib.SetTargetFPS(_fps > 0 ? _fps : 0);
         _surface = new RaylibDrawSurface(_textures);
@@ -50,19 +51,40 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
     /// <summary>The icon sizes handed to the desktop (title bar, task switcher, dock).</summary>
     public static readonly int[] IconSizes = { 16, 24, 32, 48, 64, 128, 256 };
 
-    private static unsafe void SetIcons()
+    private Task<RgbaImage[]>? _icons;
+
+    private static Task<RgbaImage[]>? RenderIconsAsync()
     {
         var picture = IconPicture;
-        if (picture == null) return;
-        var images = new Image[IconSizes.Length];
+        if (picture == null) return null;
+        return Task.Run(() =>
+        {
+            var made = new List<RgbaImage>();
+            foreach (var size in IconSizes)
+            {
+                try { made.Add(picture(size)); }
+                catch (Exception e) { EngineErrors.Warn($"window icon of {size} px: {e.Message}"); }
+            }
+            return made.ToArray();
+        });
+    }
+
+    /// <summary>Gives the window its icons once the worker has drawn them (checked each frame).</summary>
+    private void SetIconsWhenReady()
+    {
+        if (_icons is not { IsCompleted: true } task) return;
+        _icons = null;
+        if (task.IsCompletedSuccessfully) SetIcons(task.Result);
+    }
+
+    private static unsafe void SetIcons(RgbaImage[] pictures)
+    {
+        var images = new Image[pictures.Length];
         int made = 0;
         try
         {
-            foreach (var size in IconSizes)
+            foreach (var rgba in pictures)
             {
-                RgbaImage rgba;
-                try { rgba = picture(size); }
-                catch (Exception e) { EngineErrors.Warn($"window icon of {size} px: {e.Message}"); continue; }
                 var data = (byte*)Raylib.MemAlloc((uint)rgba.Pixels.Length);
                 rgba.Pixels.AsSpan().CopyTo(new Span<byte>(data, rgba.Pixels.Length));
                 images[made++] = new Image { Data = data, Width = rgba.Width, Height = rgba.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -85,6 +107,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
 
     public void BeginFrame()
     {
+        SetIconsWhenReady();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
         bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (Screen.fullScreen != isFull) Raylib.ToggleBorderlessWindowed();
@@ -361,17 +384,62 @@ internal sealed class TextureCache
     private unsafe Texture2D Upload(Sprite sprite)
     {
         Premultiply(sprite);
+        // The smaller levels are averaged here, on the CPU, and go up with the picture: asking the
+        // driver to make them costs far more with a software renderer (its first use alone, 0.2 s).
+        int levels = MipChain(sprite.width, sprite.height);
         Texture2D tex;
         fixed (byte* p = _scratch)
         {
-            var img = new Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = sprite.width, Height = sprite.height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         Uploads++;
         return tex;
+    }
+
+    /// <summary>
+    /// Fills the scratch buffer after the premultiplied picture with its smaller levels, each half the
+    /// size of the one before (2x2 averages; at least one pixel), down to one pixel; answers the number
+    /// of levels, the picture included.
+    /// </summary>
+    private int MipChain(int width, int height)
+    {
+        long total = 0;
+        int levels = 0;
+        for (int w = width, h = height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+        {
+            total += (long)w * h * 4;
+            levels++;
+            if (w == 1 && h == 1) break;
+        }
+        if (_scratch.Length < total) Array.Resize(ref _scratch, (int)total);
+        var buf = _scratch;
+        int src = 0, sw = width, sh = height;
+        int dst = sw * sh * 4;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int a = src + (y0 * sw + x0) * 4, b = src + (y0 * sw + x1) * 4;
+                    int c = src + (y1 * sw + x0) * 4, d = src + (y1 * sw + x1) * 4;
+                    int o = dst + (y * dw + x) * 4;
+                    for (int k = 0; k < 4; k++)
+                        buf[o + k] = (byte)((buf[a + k] + buf[b + k] + buf[c + k] + buf[d + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return levels;
     }
 
     // Filtering and blending work on premultiplied colours, so soft edges never show dark fringes.
