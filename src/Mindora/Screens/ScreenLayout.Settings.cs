@@ -42,7 +42,7 @@ public static partial class ScreenLayout
     private static void BuildSettings(GameObject parent)
     {
         var p = NewPanel<SettingPanel>(parent, "SettingPanel");
-        var w = PopupWindow(p.gameObject, new Vector2(880, 1560));
+        var w = PopupWindow(p.gameObject, new Vector2(880, 1330));
         WindowBadge(w, "gear", 170);
         WindowTitle(w, "/Settings/SettingsText", 880, -120, VisualStyle.TitleSize);
         CloseButton(w, p.Close);
@@ -96,7 +96,7 @@ public static partial class ScreenLayout
         Button(w, "HomeButton", Top, new Vector2(0, -1070), new Vector2(714, 120), VisualStyle.SecondaryButton, p.ToHome, key: "/Pause/Home", icon: "house", fontSize: 44);
 
         // Test play only: jump to a level of the current mode.
-        var jump = Node(w, "LevelJump", Top, new Vector2(0, -1220), new Vector2(720, 110));
+        var jump = Node(w, "LevelJump", Top, new Vector2(0, -1190), new Vector2(720, 100));
         Label(jump, "Caption", Left, new Vector2(0, 0), new Vector2(180, 90), "LEVEL: ", VisualStyle.BodySize, Ink, bold: true, align: TextAlignment.MiddleLeft);
         var field = Node(jump, "Field", Center, new Vector2(-20, 0), new Vector2(240, 96));
         Image(field, ScreenArt.Card(ColorRgba.White, VisualStyle.PanelBorder, radius: 20), Color.white, raycast: true, sliced: true);
@@ -105,7 +105,7 @@ public static partial class ScreenLayout
         p.levelJumpRow = jump;
         jump.SetActive(false);
 
-        p.version = Label(w, "Version", Bottom, new Vector2(0, 40), new Vector2(700, 60), "", VisualStyle.SmallSize, Muted);
+        p.version = Label(w, "Version", Bottom, new Vector2(0, 26), new Vector2(700, 56), "", VisualStyle.SmallSize, Muted);
     }
 
     private static void BuildLanguage(GameObject parent)
@@ -136,7 +136,7 @@ public static partial class ScreenLayout
     private static void BuildRate(GameObject parent)
     {
         var p = NewPanel<RatePanel>(parent, "RatePanel");
-        var w = PopupWindow(p.gameObject, new Vector2(860, 900));
+        var w = PopupWindow(p.gameObject, new Vector2(860, 780));
         WindowBadge(w, "star");
         WindowTitle(w, "/Rate/RateUsText", 860, -120, VisualStyle.TitleSize);
         CloseButton(w, p.Later);
@@ -166,7 +166,7 @@ public static partial class ScreenLayout
         Button(w, "LaterButton", Bottom, new Vector2(190, 60), new Vector2(340, 130), VisualStyle.SecondaryButton, p.Later, key: "/Rate/LaterText");
         var hand = Icon(w, "Hand", "backhand_index_pointing_down", Top, new Vector2(296, -250), 110);
         p.hand = hand.gameObject;
-        p.endHand = Node(w, "EndHand", Top, new Vector2(-120, -640), new Vector2(10, 10));
+        p.endHand = Node(w, "EndHand", Top, new Vector2(-110, -540), new Vector2(10, 10));
     }
 
     private static void BuildFeedback(GameObject parent)
