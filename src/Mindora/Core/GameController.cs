@@ -180,8 +180,6 @@ public sealed class GameController : Component
         isLevelDone = true;
         LevelLost?.Invoke(currentLevel, currentMode);
         AnalyticsManager.Instance.LogEvent("LEVEL_FAIL_" + L(currentLevel));
-        // A lost challenge level costs a heart; the refill brings it back.
-        if (currentMode != GameMode.BrainQuiz) HeartController.SpendHeart();
         Retry();
     }
 
