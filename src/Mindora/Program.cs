@@ -29,6 +29,7 @@ public static class Program
         RaylibPlatform.IconPicture = GameIcon.Render;
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
+        if (o.Mode == RunMode.Notify) return NotifyCommand.Run(o.NotifyId!, output, errors);
         Mindora.Core.Controller.isTest = o.TestPlay;
         Mindora.Engine.Media.MediaBridge.Install(shapedText: false);
         RegisterScenes();
@@ -141,7 +142,8 @@ public static class Program
         if (!KnownLanguage(o.Scene, errors)) return ExitCodes.Usage;
         // The window plays sound when the machine has an audio device (silence otherwise).
         Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
-        var code = WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
+        var code = WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare,
+            rememberWindow: !o.WindowSizeGiven && o.Frames == null);
         // Events still waiting for their delivery time are kept before the game ends.
         Mindora.Services.AnalyticsManager.Instance.Flush();
         return code;
