@@ -29,6 +29,7 @@ public static class Program
         RaylibPlatform.IconPicture = GameIcon.Render;
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
+        if (o.Mode == RunMode.Notify) return NotifyCommand.Run(o.NotifyId!, output, errors);
         Mindora.Core.Controller.isTest = o.TestPlay;
         Mindora.Engine.Media.MediaBridge.Install(shapedText: false);
         RegisterScenes();
@@ -134,20 +135,36 @@ public static class Program
     /// <summary>The game in a window.</summary>
     private static int RunWindow(CommandLineOptions o, TextWriter errors)
     {
-        // The window plays sound when the machine has an audio device (silence otherwise).
-        Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
         // A state name ("level:BrainQuiz:5", "sample:BallSort") starts its scene and is put in place once it settled.
         var scene = o.Scene ?? StartScene;
         var (sceneName, prepare) = GameScenes.ForScreenshot(scene);
-        if (sceneName == null)
-        {
-            errors.WriteLine($"mindora: --scene: no scene named '{scene}' in this build");
-            return ExitCodes.Usage;
-        }
-        var code = WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
+        if (sceneName == null) return UnknownScene(scene, errors);
+        if (!KnownLanguage(o.Scene, errors)) return ExitCodes.Usage;
+        // The window plays sound when the machine has an audio device (silence otherwise).
+        Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
+        var code = WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare,
+            rememberWindow: !o.WindowSizeGiven && o.Frames == null);
         // Events still waiting for their delivery time are kept before the game ends.
         Mindora.Services.AnalyticsManager.Instance.Flush();
         return code;
+    }
+
+    /// <summary>One line for a --scene that names nothing of this build.</summary>
+    private static int UnknownScene(string name, TextWriter errors)
+    {
+        errors.WriteLine($"mindora: --scene: no scene named '{name}' in this build");
+        return ExitCodes.Usage;
+    }
+
+    /// <summary>A state's "@code" must be one of the game's languages; false (with one line) when it is not.</summary>
+    private static bool KnownLanguage(string? scene, TextWriter errors)
+    {
+        var at = scene?.LastIndexOf('@') ?? -1;
+        if (at < 0) return true;
+        var code = scene![(at + 1)..];
+        if (Mindora.Services.Localization.LanguageCodes.Contains(code)) return true;
+        errors.WriteLine($"mindora: --scene: '{scene}' names the language '{code}', which the game does not have (it has {string.Join(", ", Mindora.Services.Localization.LanguageCodes)})");
+        return false;
     }
 
     /// <summary>A test script played in a real window.</summary>
@@ -190,11 +207,8 @@ public static class Program
     {
         var scene = o.Scene ?? StartScene;
         var (sceneName, prepare) = GameScenes.ForScreenshot(scene);
-        if (sceneName == null)
-        {
-            errors.WriteLine($"mindora: --scene: no scene named '{scene}' in this build");
-            return ExitCodes.Usage;
-        }
+        if (sceneName == null) return UnknownScene(scene, errors);
+        if (!KnownLanguage(o.Scene, errors)) return ExitCodes.Usage;
         return WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, o.ScreenshotFile, o.SettleSeconds, errors: errors, beforeCapture: prepare);
     }
 
@@ -206,18 +220,25 @@ public static class Program
     private static int RunHeadless(CommandLineOptions o, TextWriter output, TextWriter errors)
     {
         var name = o.Scene ?? StartScene;
-        if (!SceneManager.IsRegistered(name))
+        var (sceneName, prepare) = GameScenes.ForScreenshot(name);
+        if (sceneName == null || !SceneManager.IsRegistered(sceneName))
         {
-            if (o.Scene != null)
-            {
-                errors.WriteLine($"mindora: --scene: no scene named '{name}' in this build");
-                return ExitCodes.Usage;
-            }
+            if (o.Scene != null) return UnknownScene(name, errors);
             return NotInThisBuild("running the game without a window", errors);
         }
+        if (!KnownLanguage(o.Scene, errors)) return ExitCodes.Usage;
         var host = new HeadlessHost();
-        SceneManager.LoadNow(name);
-        host.Frames(o.Frames ?? 1);
+        SceneManager.LoadNow(sceneName);
+        int frames = o.Frames ?? 1;
+        if (prepare != null)
+        {
+            // A state is put in place once the scene has run for a moment, as in a window.
+            int settle = Math.Min(frames, 60);
+            host.Frames(settle);
+            prepare();
+            frames -= settle;
+        }
+        host.Frames(frames);
         output.WriteLine($"ran {o.Frames} frames of '{name}' without a window");
         return ExitCodes.Ok;
     }

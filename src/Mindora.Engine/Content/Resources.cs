@@ -13,6 +13,9 @@ public static class Resources
 {
     public const string Extension = ".json";
 
+    /// <summary>The largest content file read (a level is a few kilobytes; this leaves room for a hundred times more).</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private static readonly Dictionary<string, ContentDocument> _cache = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
     private static ContentLoader? _loader;
@@ -42,7 +45,13 @@ public static class Resources
             var display = ContentRoot.DisplayName(contentPath, Extension);
             if (!File.Exists(file)) throw new ContentException(display, null, null, null, "no such content file");
             string text;
-            try { text = File.ReadAllText(file); }
+            try
+            {
+                var size = new FileInfo(file).Length;
+                if (size > MaxFileBytes)
+                    throw new ContentException(display, null, null, null, $"is {size / (1024.0 * 1024.0):0.#} MB, larger than the {MaxFileBytes / (1024 * 1024)} MB a content file may be");
+                text = File.ReadAllText(file);
+            }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new ContentException(display, null, null, null, "cannot be read: " + e.Message, inner: e);

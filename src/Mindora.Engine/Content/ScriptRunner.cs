@@ -120,6 +120,15 @@ public sealed class ScriptRunner
     /// <summary>A wait fails when the game clock has not moved for this many real seconds (time frozen).</summary>
     public float StallSeconds { get; set; } = 10f;
 
+    /// <summary>The run fails once it has played this many seconds of unscaled game time.</summary>
+    public float GameSecondsLimit { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The run fails once it has taken this many seconds of wall time.</summary>
+    public float WallSecondsLimit { get; set; } = float.PositiveInfinity;
+
+    private float _startedAt;
+    private System.Diagnostics.Stopwatch? _wall;
+
     /// <summary>Called before each step (tracing).</summary>
     public Action<ScriptStep>? BeforeStep { get; set; }
 
@@ -127,6 +136,8 @@ public sealed class ScriptRunner
 
     public ScriptResult Run(IReadOnlyList<ScriptStep> steps)
     {
+        _startedAt = Time.unscaledTime;
+        _wall = System.Diagnostics.Stopwatch.StartNew();
         for (int i = 0; i < steps.Count; i++)
         {
             var step = steps[i];
@@ -149,6 +160,10 @@ public sealed class ScriptRunner
     private void Frame()
     {
         if (_host.Platform.ShouldClose) throw new StepFailure("the window was closed");
+        if (Time.unscaledTime - _startedAt >= GameSecondsLimit)
+            throw new StepFailure($"the run reached its limit of {ScriptStep.F(GameSecondsLimit)} s of game time");
+        if (_wall != null && _wall.Elapsed.TotalSeconds >= WallSecondsLimit)
+            throw new StepFailure($"the run reached its limit of {ScriptStep.F(WallSecondsLimit)} s of wall time");
         _host.Step();
     }
 

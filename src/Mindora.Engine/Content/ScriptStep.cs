@@ -151,11 +151,22 @@ public static class ScriptParser
     private static string Text(JsonElement v, string source, string key) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new ContentException(source, null, null, null, $"\"{key}\" must be text, found {ContentLoader.Found(v)}");
 
+    /// <summary>The longest a wait, a duration or a "within" may be, in seconds.</summary>
+    public const float MaxSeconds = 600f;
+
+    /// <summary>The most frames one "frames" step may run (ten minutes at 60 frames a second).</summary>
+    public const int MaxFrames = 36000;
+
+    /// <summary>The most steps a walkthrough or script may have.</summary>
+    public const int MaxSteps = 10000;
+
     /// <summary>Parses a list of steps; <paramref name="listName"/> names it in messages ("walkthrough").</summary>
     public static List<ScriptStep> ParseSteps(JsonElement list, string source, string listName)
     {
         if (list.ValueKind != JsonValueKind.Array)
             throw new ContentException(source, null, null, null, $"\"{listName}\" must be a list of steps, found {ContentLoader.Found(list)}");
+        if (list.GetArrayLength() > MaxSteps)
+            throw new ContentException(source, null, null, null, $"\"{listName}\" has {list.GetArrayLength()} steps, more than the {MaxSteps} it may have");
         var steps = new List<ScriptStep>();
         int n = 0;
         foreach (var e in list.EnumerateArray())
@@ -186,9 +197,9 @@ public static class ScriptParser
         {
             case "wait": return new ScriptStep { Kind = ScriptStepKind.Wait, Number = number, Seconds = Seconds(v, at, "wait") };
             case "frames":
-                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var frames) && frames >= 0)
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var frames) && frames >= 0 && frames <= MaxFrames)
                     return new ScriptStep { Kind = ScriptStepKind.Frames, Number = number, Count = frames };
-                throw at.Fail($"\"frames\" takes a whole number of frames, found {ContentLoader.Found(v)}");
+                throw at.Fail($"\"frames\" takes a whole number of frames from 0 to {MaxFrames}, found {ContentLoader.Found(v)}");
             case "tap": return new ScriptStep { Kind = ScriptStepKind.Tap, Number = number, Point = Point(v, at, "tap") };
             case "tapScreen": return new ScriptStep { Kind = ScriptStepKind.TapScreen, Number = number, Point = Point(v, at, "tapScreen") };
             case "press": return new ScriptStep { Kind = ScriptStepKind.Press, Number = number, Point = Point(v, at, "press") };
@@ -213,8 +224,8 @@ public static class ScriptParser
 
     private static float Seconds(JsonElement v, StepPlace at, string what)
     {
-        if (ContentLoader.TryFloat(v, out var f) && f >= 0) return f;
-        throw at.Fail($"\"{what}\" takes seconds (a number 0 or more), found {ContentLoader.Found(v)}");
+        if (ContentLoader.TryFloat(v, out var f) && f >= 0 && f <= MaxSeconds) return f;
+        throw at.Fail($"\"{what}\" takes seconds (a number from 0 to {MaxSeconds:0}), found {ContentLoader.Found(v)}");
     }
 
     private static Vector2 Point(JsonElement v, StepPlace at, string what)

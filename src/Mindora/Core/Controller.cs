@@ -53,6 +53,44 @@ public sealed class Controller : Component
 
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 
+    [NonSerializedState] public bool frozenByPause, musicPausedByPause;
+    private float _timeScaleBeforePause = 1f;
+
+    /// <summary>
+    /// The game going to the background (the window losing the focus or being minimised): the level
+    /// stops where it is and the music pauses; both go on when the player is back. A level already
+    /// stopped by a screen (pause, a break) is left to that screen.
+    /// </summary>
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (Time.timeScale > 0f && !frozenByPause)
+            {
+                _timeScaleBeforePause = Time.timeScale;
+                Time.timeScale = 0f;
+                frozenByPause = true;
+            }
+            var sound = SoundManager.Instance;
+            if (sound != null && sound.IsMusicPlaying() && !musicPausedByPause)
+            {
+                sound.PauseMusic();
+                musicPausedByPause = true;
+            }
+            return;
+        }
+        if (frozenByPause)
+        {
+            if (Time.timeScale == 0f) Time.timeScale = _timeScaleBeforePause;
+            frozenByPause = false;
+        }
+        if (musicPausedByPause)
+        {
+            musicPausedByPause = false;
+            if (Prefs.GetInt(PrefKeys.MusicOn, PrefKeys.Default.MusicOn) == 1) SoundManager.Instance?.ContinueMusic();
+        }
+    }
+
     /// <summary>The one-time IQ recomputation: 80 plus a small random step for every level up to the unlocked one.</summary>
     private static void RecomputeIQOnce()
     {
@@ -136,6 +174,33 @@ public sealed class Controller : Component
         for (int c = 0; c < 18; c++) if (levelChallengeUnlock[row, c] < u) count++;
         int total = LevelManager.Instance?.GetTotalLevel(currentMode) ?? 0;
         return Math.Min(10 * count, total);
+    }
+
+    /// <summary>
+    /// The main-mode level whose win opens more levels of a challenge mode (the mode itself when none
+    /// is open yet), or 0 when the table opens no more.
+    /// </summary>
+    public int NextUnlockLevel(GameMode mode)
+    {
+        int row = (int)mode - 1;
+        if (row < 0 || row > 2) return 0;
+        int u = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
+        for (int c = 0; c < 18; c++) if (levelChallengeUnlock[row, c] >= u) return levelChallengeUnlock[row, c];
+        return 0;
+    }
+
+    /// <summary>
+    /// Why a challenge mode has nothing new to play: every one of its levels is won, or the main-mode
+    /// level to win next to open it or to open more.
+    /// </summary>
+    public string ChallengeStatusText(GameMode mode)
+    {
+        int total = LevelManager.Instance?.GetTotalLevel(mode) ?? 0;
+        if (total > 0 && PrefInfo.GetTotalUnlockedLevel(mode) > total) return Localization.Text("/FinishMode/AllLevelsDone");
+        int next = NextUnlockLevel(mode);
+        if (next <= 0) return Localization.Text("/FinishMode/KeepPlayingText");
+        var key = GetMaxLevel(mode) == 0 ? "/FinishMode/WinLevelToUnlock" : "/FinishMode/WinLevelToOpenMore";
+        return Localization.Text(key).Replace("{0}", next.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
     }
 
     /// <summary>True when the pointer is over a user-interface element (level input then ignores it).</summary>

@@ -56,7 +56,8 @@ public sealed class GameController : Component
 
     public void SetUp(int level, GameMode mode, bool isFromMenu, bool delay)
     {
-        EffectManager.Instance?.StopFireWork2();
+        // Nothing of the previous win (its fireworks, their falling sparks) follows into this level.
+        EffectManager.Instance?.ClearWinEffects();
         CameraShake.Instance?.Restore();
         MyDebug.Log("SET UP GAME " + level + " " + mode);
         if (LM?.selectedLevelMap != null) Clear();
@@ -79,6 +80,15 @@ public sealed class GameController : Component
         currentEarnedCoin = 0;
         MyDebug.Log("PREARE LEVEL " + level);
         LM?.SetUp(level, mode);
+        if (LM?.LastLoadError is string error)
+        {
+            // A level that cannot be loaded: the player is told so and led home, never left on an empty screen.
+            MyDebug.Error($"{mode} level {level} cannot be played: {error}");
+            Close();
+            MessagePanel.Instance?.SetUp(Localization.GetEntry(Loc.ID.Common.LevelNotLoadedText, "This level cannot be opened.").Content,
+                Localization.GetEntry(Loc.ID.Common.MessageText, "Message").Content, false);
+            return;
+        }
         GameUI.Instance?.SetUp(level, mode);
     }
 
@@ -171,8 +181,6 @@ public sealed class GameController : Component
         isLevelDone = true;
         LevelLost?.Invoke(currentLevel, currentMode);
         AnalyticsManager.Instance.LogEvent("LEVEL_FAIL_" + L(currentLevel));
-        // A lost challenge level costs a heart; the refill brings it back.
-        if (currentMode != GameMode.BrainQuiz) HeartController.SpendHeart();
         Retry();
     }
 

@@ -73,6 +73,9 @@ public static class MainScene
         AddPanel<FinishChallengePanel>(parent, "FinishChallengePanel");
         AddPanel<SelectLevelPanel>(parent, "SelectLevelPanel");
         AddPanel<RatePanel>(parent, "RatePanel");
+        AddPanel<SettingPanel>(parent, "SettingPanel");
+        AddPanel<LanguagePanel>(parent, "LanguagePanel");
+        AddPanel<FeedBackPanel>(parent, "FeedBackPanel");
         AddPanel<IQPackPanel>(parent, "IQPackPanel");
         AddPanel<ContinuePanel>(parent, "ContinuePanel");
         AddPanel<HeartPanel>(parent, "HeartPanel");
@@ -89,6 +92,7 @@ public static class MainScene
         ads.AddComponent(new MasterAdsController());
         Child(ads, "HouseBreaks").AddComponent(new HouseBreakAds());
         hub.AddComponent(new MasterControl());
+        Child(managers, "LocalNotificationManager").AddComponent(new LocalNotificationManager());
     }
 
     public static T AddPanel<T>(GameObject parent, string name) where T : Panel, new()

@@ -102,8 +102,8 @@ public sealed class HeartController : Component
     }
 
     /// <summary>
-    /// A challenge-mode level was lost: one heart is spent. When the hearts were full the refill clock
-    /// starts now; otherwise it keeps counting from the earlier loss.
+    /// A challenge mode was started from the home screen: one heart is spent. When the hearts were
+    /// full the refill clock starts now; otherwise it keeps counting from the earlier one.
     /// </summary>
     public static void SpendHeart()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Mindora.Core;
+using Mindora.Economy;
 using Mindora.Engine;
 using Mindora.Engine.Storage;
 using Mindora.Engine.UI;
@@ -63,6 +64,18 @@ public class Home : Panel
         return Math.Min(PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz), total);
     }
 
+    /// <summary>True once every level of the main mode has been won (the next one to play is past the last).</summary>
+    public static bool MainLevelsAllWon()
+    {
+        var total = LevelManager.Instance?.GetTotalLevel(GameMode.BrainQuiz) ?? 0;
+        return total > 0 && PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz) > total;
+    }
+
+    /// <summary>The level line of the home screen and the level list: "Level 12", or the won state after the last level.</summary>
+    public static string MainLevelLine(int level) => MainLevelsAllWon()
+        ? Localization.Text(Mindora.Services.Loc.ID.Home.AllLevelsWon)
+        : Localization.Text("/Common/LevelText") + " " + level.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Rebuilds the screen.</summary>
     public virtual void SetUp()
     {
@@ -112,8 +125,7 @@ public class Home : Panel
 
     public void OnLanguageChanged() => RefreshLevelText();
 
-    private void RefreshLevelText() =>
-        ScreenText.Set(levelText, Localization.Text("/Common/LevelText") + " " + MainLevelToPlay().ToString(CultureInfo.InvariantCulture), bold: true);
+    private void RefreshLevelText() => ScreenText.Set(levelText, MainLevelLine(MainLevelToPlay()), bold: true);
 
     /// <summary>The play button: starts the main mode once, however often it is pressed.</summary>
     [ContentCallable]
@@ -136,6 +148,7 @@ public class Home : Panel
             HeartPanel.Instance?.SetUp();
             return;
         }
+        HeartController.SpendHeart();
         Controller.Instance?.PlayChallenge(PrefInfo.GetTotalUnlockedLevel(mode), mode, true);
         SoundManager.Instance?.StopMusic();
     }
@@ -241,8 +254,9 @@ public sealed class ModeButton : Component
     /// <summary>Shows the locked or open picture and the badge for levels waiting.</summary>
     public void Refresh()
     {
+        // Locked until its first levels are open: reaching the opening level is not enough, winning it is.
         int main = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
-        bool locked = main < levelToUnlockMode;
+        bool locked = main < levelToUnlockMode || (Controller.Instance != null && Controller.Instance.GetMaxLevel(mode) == 0);
         if (currentSprite != null)
         {
             currentSprite.sprite = locked ? lockSprite : unlockSprite;
@@ -254,34 +268,49 @@ public sealed class ModeButton : Component
         notiObj?.SetActive(PrefInfo.GetTotalUnlockedLevel(mode) <= open);
     }
 
-    /// <summary>The button press: the unlock message, the keep-playing message, or the mode's next level.</summary>
+    /// <summary>
+    /// The button press: the mode's next level; while none is open, the main-mode level that opens it;
+    /// with every open level played, the level list of the mode (to play a level again) under a line
+    /// that says what is true: every level won, or the main-mode level that opens more.
+    /// </summary>
     [ContentCallable]
     public void OnSelected()
     {
         MyDebug.Log("Play level now");
         int level = PrefInfo.GetTotalUnlockedLevel(mode);
         var title = Localization.Text("/Common/MessageText");
+        var ctl = Controller.Instance;
         if (!Controller.isTest)
         {
-            if (PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz) < levelToUnlockMode)
+            int max = ctl?.GetMaxLevel(mode) ?? 0;
+            if (PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz) < levelToUnlockMode || max == 0)
             {
-                MessagePanel.Instance?.SetUp(Localization.Text("/Common/UnlockEmojiMode") + " " + levelToUnlockMode.ToString(CultureInfo.InvariantCulture), title, false);
+                var text = ctl?.ChallengeStatusText(mode)
+                    ?? Localization.Text("/Common/UnlockEmojiMode") + " " + levelToUnlockMode.ToString(CultureInfo.InvariantCulture);
+                MessagePanel.Instance?.SetUp(text, title, false);
                 return;
             }
             // Past the last opened level (the last one itself is still to be played).
-            if (level > (Controller.Instance?.GetMaxLevel(mode) ?? 0))
+            if (level > max)
             {
-                MessagePanel.Instance?.SetUp(Localization.Text("/FinishMode/KeepPlayingText"), title, false);
+                var list = SelectLevelPanel.Instance;
+                if (list != null)
+                {
+                    list.SetUp(mode);
+                    Home.Instance?.Deactive();
+                }
+                MessagePanel.Instance?.SetUp(ctl?.ChallengeStatusText(mode) ?? Localization.Text("/FinishMode/KeepPlayingText"), title, false);
                 return;
             }
         }
-        // A challenge needs a heart: without one the heart panel opens instead.
+        // A challenge costs a heart: without one the heart panel opens instead.
         GameController.Instance?.CheckHeart();
         if (PrefInfo.GetHeart() <= 0)
         {
             HeartPanel.Instance?.SetUp();
             return;
         }
+        HeartController.SpendHeart();
         Controller.Instance?.PlayChallenge(level, mode, true);
         SoundManager.Instance?.StopMusic();
         SoundManager.Instance?.PlaySFX(SFX.homeClick, 1f, 0f);

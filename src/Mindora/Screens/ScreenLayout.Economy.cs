@@ -256,10 +256,10 @@ public static partial class ScreenLayout
     /// <summary>The home screen's skin-shop and IQ-pack buttons.</summary>
     private static void BuildHomeExtras(GameObject go, Home home)
     {
-        var skins = RoundButton(go, "SkinShopButton", TopRight, new Vector2(-300, -170), 110, VisualStyle.PrimaryButton,
+        var skins = RoundButton(go, "SkinShopButton", TopRight, new Vector2(-40, -560), 110, VisualStyle.PrimaryButton,
             () => { Services.SoundManager.Instance?.PlaySFX(Services.SFX.clickSFX, 1f, 0f); ShopPanel.Instane?.SetUp(); }, "t_shirt");
         _ = skins;
-        var packs = RoundButton(go, "IQPackButton", TopRight, new Vector2(-300, -36), 110, VisualStyle.PrimaryButton, null, "package");
+        var packs = RoundButton(go, "IQPackButton", TopLeft, new Vector2(40, -700), 110, VisualStyle.PrimaryButton, null, "package");
         // On the home screen itself: the button it shows and hides cannot carry it.
         var noti = go.AddComponent(new NoiHomeIQPack { iqPackBtn = packs.gameObject });
         noti.newObj = Badge(packs.gameObject, "New", TopRight, new Vector2(18, 10), 44, VisualStyle.Success, "+").badge;

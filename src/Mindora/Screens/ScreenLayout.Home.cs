@@ -29,16 +29,16 @@ public static partial class ScreenLayout
         home.totalHint = HintCounter(go, "Hints", TopLeft, new Vector2(310, -44), 200);
         BuildHeartCounter(go, new Vector2(530, -44));
 
-        // The side screens that are in this build; the others stay hidden until they exist.
-        var spin = RoundButton(go, "SpinButton", TopRight, new Vector2(-170, -36), 110, VisualStyle.SecondaryButton, home.OnClickSpinBtn, "ferris_wheel");
+        // The side screens: gift, wheel and packs down the left, the shops down the right; settings in the corner.
+        var spin = RoundButton(go, "SpinButton", TopLeft, new Vector2(40, -560), 110, VisualStyle.SecondaryButton, home.OnClickSpinBtn, "ferris_wheel");
         home.notiSpin = Badge(spin.gameObject, "NotiSpin", TopRight, new Vector2(10, 10), 44, VisualStyle.Danger).badge;
         spin.gameObject.SetActive(Home.OpenSpin != null);
         var setting = RoundButton(go, "SettingButton", TopRight, new Vector2(-40, -36), 110, VisualStyle.SecondaryButton, home.OnClickSetting, "gear");
         setting.gameObject.SetActive(Home.OpenSetting != null);
-        var gift = RoundButton(go, "DailyGiftButton", TopRight, new Vector2(-40, -170), 110, VisualStyle.SuccessButton, home.OnClickDailyRewardBtn, "wrapped_gift");
+        var gift = RoundButton(go, "DailyGiftButton", TopLeft, new Vector2(40, -420), 110, VisualStyle.SuccessButton, home.OnClickDailyRewardBtn, "wrapped_gift");
         gift.gameObject.SetActive(Home.OpenDailyGift != null);
         GiftBadges(gift.gameObject);
-        var shop = RoundButton(go, "ShopButton", TopRight, new Vector2(-170, -170), 110, VisualStyle.SuccessButton, home.OnClickShopSkin, "shopping_bags");
+        var shop = RoundButton(go, "ShopButton", TopRight, new Vector2(-40, -420), 110, VisualStyle.SuccessButton, home.OnClickShopSkin, "shopping_bags");
         shop.gameObject.SetActive(Home.OpenCoinShop != null);
         BuildHomeExtras(go, home);
 

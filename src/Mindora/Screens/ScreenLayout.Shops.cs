@@ -24,7 +24,7 @@ public static partial class ScreenLayout
     }
 
     /// <summary>A grey button face (a button that has done its work: a claimed gift).</summary>
-    private static readonly ButtonStyle SpentButton = LockedTile with { CornerRadius = 0, LipHeight = 8 };
+    private static readonly ButtonStyle SpentButton = LockedTile with { CornerRadius = float.PositiveInfinity, LipHeight = VisualStyle.SuccessButton.LipHeight };
 
     /// <summary>A full-screen side screen: the background, a title, a close button and the hint counter.</summary>
     private static GameObject SideScreen(Panel p, string titleKey, Action close, out UILabel hints, string badge)
@@ -155,7 +155,11 @@ public static partial class ScreenLayout
         Icon(hub, "Brain", "brain", Center, Vector2.Zero, 96);
         Icon(stand, "Pointer", "red_triangle_pointed_down", Top, new Vector2(0, 70), 120);
 
-        p.onCountdownText = Label(go, "Countdown", Bottom, new Vector2(0, 370), new Vector2(900, 70), "", VisualStyle.HudSize, TitleColor, bold: true, wrap: false);
+        p.onCountdownText = Label(go, "Countdown", Bottom, new Vector2(150, 370), new Vector2(260, 70), "", VisualStyle.HudSize, TitleColor, bold: true, wrap: false,
+            align: TextAlignment.MiddleLeft);
+        // "Next free in" before the time, shown and hidden with it.
+        Label(p.onCountdownText.gameObject, "NextFree", Left, new Vector2(-500, 0), new Vector2(480, 70), "", VisualStyle.BodySize, Ink, "/Common/NextFree",
+            align: TextAlignment.MiddleRight);
         var free = Button(go, "FreeSpinButton", Bottom, new Vector2(0, 190), new Vector2(520, 150), VisualStyle.SuccessButton, p.OnClickFreeSpin,
             key: "/Spin/FreeSpin", icon: "ferris_wheel", fontSize: 50, iconSize: 80);
         p.freeSpin = free;
@@ -224,8 +228,8 @@ public static partial class ScreenLayout
         Image(floor, ScreenArt.Circle(ColorRgba.Black, 128), new Color(0, 0, 0, 0.12f));
         var hero = new GameObject("Hero", parent.scene);
         hero.SetActive(false);
+        // Asleep until the shop shows it.
         var skeleton = hero.AddComponent(new SkeletonAnimation { skeletonDataAsset = "skeletons/thinker", startingAnimation = "idle", useUnscaledTime = true, skin = "1" });
-        hero.SetActive(true);
         p.heroAni = stage.AddComponent(new SkinPreview { area = stage.GetComponent<UIRect>(), skeleton = skeleton, scale = 0.78f });
 
         var free = Button(go, "FreeCoinButton", Top, new Vector2(0, -950), new Vector2(520, 130), VisualStyle.SuccessButton, p.OnClickFreeCoin,

@@ -269,13 +269,21 @@ public sealed class SkinPreview : Component
 
     private OverlayView? _view;
 
+    /// <summary>The character is in the scene only while its frame shows.</summary>
     public override void OnEnable()
     {
         _view ??= new OverlayView(this);
         RenderRegistry.RegisterOverlay(_view);
+        if (skeleton == null) return;
+        skeleton.gameObject.SetActive(true);
+        Hush();
     }
 
-    public override void OnDisable() { if (_view != null) RenderRegistry.UnregisterOverlay(_view); }
+    public override void OnDisable()
+    {
+        if (_view != null) RenderRegistry.UnregisterOverlay(_view);
+        if (skeleton != null && !skeleton.IsDestroyed) skeleton.gameObject.SetActive(false);
+    }
     public override void OnDestroy() { if (_view != null) RenderRegistry.UnregisterOverlay(_view); }
 
     /// <summary>Wears skin <paramref name="id"/> (skin 0 is named "1").</summary>

@@ -26,8 +26,8 @@ public static class LevelCheck
         play ??= PlayWalkthrough;
         var mode = o.VerifyMode!;
         GameContent.Prepare();
-        int last;
-        try { last = o.VerifyTo ?? Resources.Count(mode); }
+        int last, count;
+        try { count = Resources.Count(mode); last = o.VerifyTo ?? count; }
         catch (ContentException e)
         {
             errors.WriteLine("mindora: " + e.Message);
@@ -39,6 +39,10 @@ public static class LevelCheck
             return ExitCodes.Failed;
         }
         int ok = 0, failed = 0;
+        // A range past the last level stops there: the levels that do not exist are one failure, not one line each.
+        int missingFrom = Math.Max(o.VerifyFrom, count + 1);
+        bool missing = last >= missingFrom;
+        if (missing) last = count;
         for (int n = o.VerifyFrom; n <= last; n++)
         {
             if (stop?.Invoke() == true)
@@ -72,6 +76,12 @@ public static class LevelCheck
                 output.WriteLine($"{mode} {n}: loads; level play is not available in this build");
                 failed++;
             }
+        }
+        if (missing && stop?.Invoke() != true)
+        {
+            var range = o.VerifyTo == missingFrom ? $"{missingFrom}" : $"{missingFrom}-{o.VerifyTo}";
+            output.WriteLine($"{mode} {range}: no such level ({mode} has {count} level{(count == 1 ? "" : "s")}, content/{mode}/Level {missingFrom}.json does not exist)");
+            failed++;
         }
         output.WriteLine($"{ok} passed, {failed} failed");
         return failed > 0 ? ExitCodes.Failed : ExitCodes.Ok;

@@ -15,6 +15,12 @@ public static class LevelPlayer
     /// <summary>Seconds the level may take, after the last step, to report its win.</summary>
     public const float SettleSeconds = 6f;
 
+    /// <summary>The most game time (unscaled seconds) one level check may play.</summary>
+    public const float GameSecondsLimit = 300f;
+
+    /// <summary>The most wall time (seconds) one level check may take.</summary>
+    public const float WallSecondsLimit = 60f;
+
     /// <summary>The outcome of one replay.</summary>
     public sealed record Outcome(bool Won, bool Lost, float Seconds, string Message);
 
@@ -49,6 +55,8 @@ public static class LevelPlayer
         GameController.LevelLost += OnLost;
         var oldFind = ScriptHooks.FindObject;
         ScriptHooks.FindObject = FindInLevel;
+        // Walkthroughs may tap the interface and read labels and the profile as scripts do.
+        var giveBackReaders = ScriptLookups.LendReaders();
         var oldWon = ScriptHooks.Condition("won");
         ScriptHooks.RegisterCondition("won", () => won);
         var oldScene = Scene.Current;
@@ -57,6 +65,8 @@ public static class LevelPlayer
         try
         {
             var runner = makeRunner();
+            runner.GameSecondsLimit = GameSecondsLimit;
+            runner.WallSecondsLimit = WallSecondsLimit;
             var host = runner.Host;
             SharedRandom.Seed(level * 7919 + (int)mode);
             // A replay checks the level alone: no ad breaks, reminders or network checks around it.
@@ -88,6 +98,7 @@ public static class LevelPlayer
             GameController.LevelWon -= OnWon;
             GameController.LevelLost -= OnLost;
             ScriptHooks.FindObject = oldFind;
+            giveBackReaders();
             if (oldWon != null) ScriptHooks.RegisterCondition("won", oldWon); else ScriptHooks.UnregisterCondition("won");
             scene.Unload();
             Scene.Current = oldScene;

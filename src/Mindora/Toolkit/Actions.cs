@@ -396,6 +396,8 @@ public class TouchBombHandler : Component
     public PcmClip[] clips = Array.Empty<PcmClip>();
     public bool isActive = true;
     public float timer = 5f;
+    /// <summary>Runs when the time is up and the bomb is safe (the fuse goes out), before the win.</summary>
+    public ActionList onDefused = new();
 
     public override void Update()
     {
@@ -407,6 +409,7 @@ public class TouchBombHandler : Component
             return;
         }
         isActive = false;
+        onDefused.Invoke();
         LevelInput.CurrentMap?.Check();
         TextTarget.Set(timerText, DefusedText);
     }
@@ -515,8 +518,10 @@ public class CheckThrow : Component
 }
 
 /// <summary>Fires once on a sharp sideways jolt of the device.</summary>
-public class CheckShake : Component
+public class CheckShake : Component, IDeviceMotionReader
 {
+    public MotionKind Motion => MotionKind.Shake;
+
     public bool isActive = true;
     public ActionList action = new();
     public float force;

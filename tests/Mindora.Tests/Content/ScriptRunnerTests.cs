@@ -236,6 +236,26 @@ public class ScriptRunnerTests : ContentTest
         Assert.EndsWith("it does not after 0.2 s", tooShort.Message);
     }
 
+    [Theory]
+    [InlineData("""{ "wait": 1e30 }""", "\"wait\" takes seconds (a number from 0 to 600)")]
+    [InlineData("""{ "frames": 2147483647 }""", "\"frames\" takes a whole number of frames from 0 to 36000")]
+    [InlineData("""{ "expect": { "condition": "won", "within": 2147483647 } }""", "\"within\" takes seconds")]
+    [InlineData("""{ "drag": { "path": [[0, 0], [1, 1]], "duration": 1e30 } }""", "\"duration\" takes seconds")]
+    public void An_absurd_step_value_is_refused_at_load_and_a_long_run_stops_at_its_limit(string step, string reason)
+    {
+        using var doc = JsonDocument.Parse($"[ {{ \"wait\": 0.1 }}, {step} ]");
+        var e = Assert.Throws<ContentException>(() => ScriptParser.ParseSteps(doc.RootElement, "content/BrainQuiz/Level 1.json", "walkthrough"));
+        Assert.StartsWith("content/BrainQuiz/Level 1.json: walkthrough step 2: ", e.Message);
+        Assert.Contains(reason, e.Message);
+
+        // Steps within their bounds still end once the run has played its game time.
+        MakeWorld();
+        var runner = new ScriptRunner(Host) { GameSecondsLimit = 2f };
+        var result = runner.Run(Steps("""[ { "wait": 1 }, { "wait": 600 } ]"""));
+        Assert.False(result.Passed);
+        Assert.Equal("step 2 of 2 (wait 600 s): the run reached its limit of 2 s of game time", result.Message);
+    }
+
     [Fact]
     public void A_wait_on_a_frozen_clock_fails_instead_of_hanging()
     {

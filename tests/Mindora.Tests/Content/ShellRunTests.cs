@@ -69,4 +69,20 @@ public class ShellRunTests : ContentTest
         Assert.Equal(ExitCodes.Failed, first.code);
         Assert.EndsWith("0 passed, 2 failed", first.output.TrimEnd());
     }
+
+    [Theory]
+    [InlineData(new[] { "--verify", "SnakeMode:3-99999999" }, "SnakeMode 4-99999999: no such level (SnakeMode has 3 levels")]
+    [InlineData(new[] { "--verify", "SnakeMode:7" }, "SnakeMode 7: no such level (SnakeMode has 3 levels")]
+    [InlineData(new[] { "--screenshot", "x.png", "--settle", "NaN" }, "mindora: --settle: 'NaN' is not a number of seconds")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "home@hi" }, "names the language 'hi', which the game does not have")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "no-such-scene" }, "mindora: --scene: no scene named 'no-such-scene' in this build")]
+    public void A_wrong_argument_gets_one_line_and_a_range_stops_at_the_last_level(string[] args, string expected)
+    {
+        for (int n = 1; n <= 3; n++) Write($"SnakeMode/Level {n}", """{ "root": { "name": "L" } }""");
+        var (code, output, errors) = Run(args);
+        var said = (output + errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(said, l => l.Contains(expected));
+        Assert.True(said.Length <= 6, string.Join("\n", said));
+        Assert.Equal(args[0] == "--verify" ? ExitCodes.Failed : ExitCodes.Usage, code);
+    }
 }

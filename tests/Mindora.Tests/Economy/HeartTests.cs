@@ -73,7 +73,7 @@ public class HeartTests : EconomyTest
     }
 
     [Fact]
-    public void A_challenge_needs_a_heart_and_a_lost_challenge_level_costs_one()
+    public void A_challenge_needs_a_heart_and_each_start_costs_one()
     {
         WriteLevels(GameMode.SnakeMode, 2);
         StartWithLevels(20);
@@ -82,6 +82,7 @@ public class HeartTests : EconomyTest
 
         PrefInfo.SetHeart(0);
         PrefInfo.SetLastDieTime(Now);
+        HeartController.Instance!.Resync();
         snake.OnSelected();
         Host.Seconds(0.7f);
         Assert.True(Shows(HeartPanel.Instance));
@@ -89,32 +90,37 @@ public class HeartTests : EconomyTest
         HeartPanel.Instance!.Close();
         Host.Seconds(0.5f);
 
-        // Half an hour later the refill has brought one back: the mode starts.
+        // Half an hour later the refill has brought one back: the mode starts, for that heart.
         Now = Now.AddMinutes(31);
         snake.OnSelected();
         Host.Seconds(0.7f);
         Assert.Equal(GameMode.SnakeMode, GC.currentMode);
-        Assert.Equal(1, PrefInfo.GetHeart());
-        Map.Lose();
-        Host.Seconds(1.2f);
         Assert.Equal(0, PrefInfo.GetHeart());
-        // The heart brought back by the start was paid for: the next one is due an hour after the first loss.
+        // The heart brought back by the start was paid for: the next one is due an hour after the first.
         Assert.Equal(Noon.AddMinutes(30), PrefInfo.GetLastDieTime());
         Assert.InRange(HeartController.TimeToNextHeart()!.Value.TotalMinutes, 28.9, 29);
+        Host.Seconds(2f);
+        Assert.Equal(0, PrefInfo.GetHeart());
     }
 
     [Fact]
-    public void A_loss_with_full_hearts_starts_the_refill_clock()
+    public void A_start_with_full_hearts_starts_the_refill_clock_and_the_hearts_come_back()
     {
         WriteLevels(GameMode.SnakeMode, 1);
-        StartWithLevels(1);
+        StartWithLevels(20);
+        PrefInfo.SetTotalUnlockedLevel(20, GameMode.BrainQuiz);
         PrefInfo.SetLastDieTime(Now.AddDays(-3));
-        GC.SetUp(1, GameMode.SnakeMode, false, false);
-        Host.Frames(2);
-        Map.Lose();
-        Host.Seconds(1.2f);
+        Home.Instance!.PlayChallenge((int)GameMode.SnakeMode);
+        Host.Seconds(0.7f);
+        Assert.Equal(GameMode.SnakeMode, GC.currentMode);
         Assert.Equal(4, PrefInfo.GetHeart());
         Assert.Equal(Now, PrefInfo.GetLastDieTime());
         Assert.InRange(HeartController.TimeToNextHeart()!.Value.TotalMinutes, 29.9, 30);
+        // Half an hour away from the game; back in the window, the heart has come back.
+        Now = Now.AddMinutes(30.5);
+        HeartController.Instance!.OnApplicationFocus(true);
+        Host.Seconds(1.2f);
+        Assert.Equal(5, PrefInfo.GetHeart());
+        Assert.Null(HeartController.TimeToNextHeart());
     }
 }

@@ -172,4 +172,21 @@ public class ShopTests : EconomyTest
         Host.Seconds(0.5f);
         Assert.True(Shows(CoinShopPanel.Instance));
     }
+
+    [Fact]
+    public void The_shop_character_is_drawn_only_over_the_open_skin_shop()
+    {
+        StartWithLevels(1);
+        var hero = P.heroAni!.skeleton!;
+        Assert.False(hero.gameObject.activeInHierarchy);
+        OpenSkins();
+        Assert.True(hero.gameObject.activeInHierarchy);
+        // Not in the world pass (the screen would cover it), but in the pass over the interface.
+        Assert.DoesNotContain(Mindora.Engine.SceneRenderer.DrawOrder(Scene), r => r.gameObject.transform.IsChildOf(hero.transform));
+        Assert.Contains(Mindora.Engine.RenderRegistry.Overlay, r => r.gameObject == P.heroAni.gameObject);
+        P.Close();
+        Host.Seconds(0.5f);
+        Assert.False(hero.gameObject.activeInHierarchy);
+        Assert.DoesNotContain(Mindora.Engine.RenderRegistry.Overlay, r => r.gameObject == P.heroAni.gameObject);
+    }
 }

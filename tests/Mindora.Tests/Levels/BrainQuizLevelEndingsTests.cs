@@ -42,6 +42,25 @@ public sealed class BrainQuizLevelEndingsTests : EngineTest
         Assert.True(o.Lost, $"level {level}, {move}: {o.Message}");
     }
 
+    [Theory]
+    [InlineData(5, "Dynamic/Bomb/Out")]          // the fuse goes out
+    [InlineData(11, "Dynamic/DoorOpen")]         // the door swings open
+    [InlineData(13, "Dynamic/QuestionNight")]    // the question turns light on the night sky
+    [InlineData(16, "Dynamic/Smoke")]
+    [InlineData(17, "Dynamic/Kitten/Front")]     // the kitten is drawn over every box
+    [InlineData(25, "Dynamic/CordIn")]           // the cord runs to the socket
+    [InlineData(28, "Dynamic/SafeOpen")]         // the safe opens on its money
+    [InlineData(30, "Dynamic/Chest/Open/LidUp")] // the lid lifts
+    [InlineData(30, "Dynamic/CorkOut")]          // the cork popped before the key
+    public void A_won_level_ends_on_its_payoff(int level, string shown)
+    {
+        var doc = Resources.LoadDocument($"BrainQuiz/Level {level}");
+        var steps = doc.Walkthrough.ToList();
+        steps.AddRange(ScriptParser.ParseFile($$$"""[ {"expect": {"active": "{{{shown}}}", "within": 2}} ]""", "payoff").Steps);
+        var o = LevelPlayer.Play(GameMode.BrainQuiz, level, steps);
+        Assert.True(o.Won, $"level {level}: {o.Message}");
+    }
+
     [Fact]
     public void Level_29_shows_the_sunbeams_of_the_uncovered_sun_only()
     {

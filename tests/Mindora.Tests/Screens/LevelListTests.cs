@@ -11,7 +11,7 @@ public class LevelListTests : ScreenTest
 {
     private SelectLevelPanel OpenList(int totalLevels, int unlocked)
     {
-        WriteLevels(GameMode.BrainQuiz, 1);
+        WriteLevels(GameMode.BrainQuiz, 3);
         StartGame();
         LevelManager.Instance!.totalLevels[(int)GameMode.BrainQuiz] = totalLevels;
         PrefInfo.SetTotalUnlockedLevel(unlocked, GameMode.BrainQuiz);
@@ -53,6 +53,20 @@ public class LevelListTests : ScreenTest
         Assert.Equal(Localization.Text("/FinishMode/KeepPlayingText"), MessagePanel.Instance!.messageText!.text);
         Assert.Equal(0, Count("LEVEL_PLAY_002"));
         Assert.True(Shows(list));
+    }
+
+    [Fact]
+    public void Once_the_last_level_is_won_every_level_shows_as_won_and_play_leads_to_the_end_of_content()
+    {
+        var list = OpenList(30, 31);
+        Assert.Equal(3, Middle(list).chap);
+        var btns = Middle(list).listBtns.Where(b => b.gameObject.activeSelf).ToList();
+        Assert.Equal(30, btns[^1].level);
+        Assert.All(btns, b => Assert.True(b.doneObj!.activeSelf && !b.currentObj!.activeSelf && !b.isLock, $"level {b.level}"));
+        Assert.Equal("All levels won!", list.levelToPlayText!.text);
+        Tap(list, "PlayButton");
+        Host.Frames(2);
+        Assert.True(Shows(FinishEndlessPanel.Instance!));
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public sealed class LocalizationTests : IDisposable
         Localization.SwitchLanguage("jp");
         var label = new FakeLabel();
         Assert.Equal("", Localization.GetEntry(label, "/Common/OkText", "").Content);
-        Assert.Equal(["ipagp"], label.Fonts);
+        Assert.Equal(["NotoSansJP-Regular"], label.Fonts);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class LocalizationTests : IDisposable
 
         Localization.SwitchLanguage("jp");
 
-        Assert.Equal(["home レベル ipagp", "hud", "hud"], calls);
+        Assert.Equal(["home レベル NotoSansJP-Regular", "hud", "hud"], calls);
         Assert.Equal("jp", Localization.CurrentLanguage);
         Assert.Contains(_p.Warnings, w => w.Contains("screen gone"));
     }
@@ -287,8 +287,8 @@ public sealed class ShippedVocabularyTests : IDisposable
     [InlineData("EndGame", 210)]
     [InlineData("Hint", 166)]
     [InlineData("LevelText", 198)]
-    [InlineData("Common", 33)]
-    [InlineData("Settings", 11)]
+    [InlineData("Common", 34)]
+    [InlineData("Settings", 12)]
     public void The_catalogue_groups_hold_their_keys(string group, int count)
     {
         var type = typeof(Loc.ID).GetNestedType(group)!;
@@ -388,7 +388,7 @@ public sealed class ShippedVocabularyTests : IDisposable
         Localization.SwitchLanguage("jp");
         var text = Localization.GetEntry(label, Loc.ID.Common.LevelText, "").Content + " " + 12;
         Assert.Equal("レベル 12", text);
-        Assert.Equal(["ipagp"], label.Fonts);
+        Assert.Equal(["NotoSansJP-Regular"], label.Fonts);
     }
 
     private static IEnumerable<string> Markup(string text) =>
