@@ -29,6 +29,7 @@ public static class Program
         RaylibPlatform.IconPicture = GameIcon.Render;
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
+        if (o.Mode == RunMode.Notify) return NotifyCommand.Run(o.NotifyId!, output, errors);
         Mindora.Core.Controller.isTest = o.TestPlay;
         Mindora.Engine.Media.MediaBridge.Install(shapedText: false);
         RegisterScenes();

@@ -14,6 +14,13 @@ public interface IPlatform
     void EndFrame();
 }
 
+/// <summary>A platform whose window can lose the focus or be minimised (the desktop's way of pausing an app).</summary>
+public interface IWindowState
+{
+    bool IsFocused { get; }
+    bool IsMinimized { get; }
+}
+
 /// <summary>Places where engine modules plug into the frame.</summary>
 public static class FrameHooks
 {
@@ -46,6 +53,7 @@ public static class FrameHooks
 public sealed class EngineHost
 {
     private float _fixedAccumulator;
+    private bool _inBackground, _everFocused;
     public IPlatform Platform { get; }
 
     /// <summary>At most this many physics steps catch up in one frame.</summary>
@@ -68,6 +76,7 @@ public sealed class EngineHost
         var stats = FrameStats.Current;
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Platform.BeginFrame();
+        WatchWindow();
         Time.Advance(Math.Clamp(Platform.FrameTime, 0f, 0.25f));
         Input.BeginFrame(Platform.InputSource);
         SwipeGestures.Update();
@@ -110,6 +119,23 @@ public sealed class EngineHost
         FrameStats.Presented();
     }
 
+    /// <summary>
+    /// Losing the focus or being minimised pauses the app (focus false, then pause true); coming back
+    /// resumes it (focus true, then pause false). Each change is told once.
+    /// </summary>
+    private void WatchWindow()
+    {
+        if (Platform is not IWindowState w) return;
+        // A window that never had the focus (a virtual display with no window manager) is not paused.
+        if (w.IsFocused) _everFocused = true;
+        if (!_everFocused) return;
+        bool background = !w.IsFocused || w.IsMinimized;
+        if (background == _inBackground) return;
+        _inBackground = background;
+        if (background) { NotifyFocus(false); NotifyPause(true); }
+        else { NotifyFocus(true); NotifyPause(false); }
+    }
+
     /// <summary>Runs until the platform asks to close.</summary>
     public void Run()
     {
@@ -123,8 +149,12 @@ public sealed class EngineHost
 }
 
 /// <summary>A platform with no window: fixed frame time, scripted input, nothing drawn.</summary>
-public sealed class HeadlessPlatform : IPlatform
+public sealed class HeadlessPlatform : IPlatform, IWindowState
 {
+    /// <summary>The pretend window's focus and minimised state (tests switch them to pause the app).</summary>
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimized { get; set; }
+
     public float FrameTime { get; set; } = 1f / 60f;
     public bool ShouldClose { get; set; }
     public ScriptedInput Script { get; } = new();

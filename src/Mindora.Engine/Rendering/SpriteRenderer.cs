@@ -13,6 +13,8 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
     [SerializeField] private Color _color = Color.white;
     public bool flipX, flipY;
     public int sortingOrder;
+    /// <summary>Scrolls the picture inside its box, wrapping round, in shares of its size ((0, 0.5): half its height).</summary>
+    public Vector2 textureOffset;
     public string sortingLayerName = SortingLayers.Default;
     /// <summary>Whether a <see cref="SpriteMask"/> clips this sprite.</summary>
     public SpriteMaskInteraction maskInteraction;
@@ -83,6 +85,7 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
         if (sprite == null) return;
         if (sprite.border != Vector4.Zero && !flipX && !flipY) { DrawSliced(surface, sprite); return; }
         Corners(out var bl, out var br, out var tr, out var tl);
+        if (textureOffset != Vector2.Zero && fillAmount >= 1f && !flipX && !flipY) { DrawScrolled(surface, sprite, bl, br, tl); return; }
         var uv = UvRect.Full;
         var fill = Math.Clamp(fillAmount, 0f, 1f);
         if (fill <= 0f) return;
@@ -97,6 +100,33 @@ public sealed class SpriteRenderer : Component, IColorTarget, IRenderable
         if (flipX) (uv.u0, uv.u1) = (uv.u1, uv.u0);
         if (flipY) (uv.v0, uv.v1) = (uv.v1, uv.v0);
         surface.DrawQuad(sprite, bl, br, tr, tl, uv, _color);
+    }
+
+    /// <summary>The picture moved by <see cref="textureOffset"/> and wrapped round: up to four pieces of the box.</summary>
+    private void DrawScrolled(IDrawSurface surface, Sprite sp, Vector2 bl, Vector2 br, Vector2 tl)
+    {
+        static float Frac(float v) => v - MathF.Floor(v);
+        float fx = Frac(textureOffset.X), fy = Frac(textureOffset.Y);
+        // Across: box share [s0, s1] shows picture u [u0, u1]; up: box share [t0, t1] shows picture height [h0, h1] from the bottom.
+        Span<(float s0, float s1, float u0, float u1)> xs = stackalloc (float, float, float, float)[2];
+        Span<(float t0, float t1, float h0, float h1)> ys = stackalloc (float, float, float, float)[2];
+        int nx = 0, ny = 0;
+        xs[nx++] = (0, 1 - fx, fx, 1);
+        if (fx > 0) xs[nx++] = (1 - fx, 1, 0, fx);
+        ys[ny++] = (0, 1 - fy, fy, 1);
+        if (fy > 0) ys[ny++] = (1 - fy, 1, 0, fy);
+        var ax = br - bl;
+        var ay = tl - bl;
+        Vector2 P(float a, float b) => bl + ax * a + ay * b;
+        for (int j = 0; j < ny; j++)
+            for (int i = 0; i < nx; i++)
+            {
+                var (s0, s1, u0, u1) = xs[i];
+                var (t0, t1, h0, h1) = ys[j];
+                if (s1 - s0 <= 0 || t1 - t0 <= 0) continue;
+                // Picture v runs from the top.
+                surface.DrawQuad(sp, P(s0, t0), P(s1, t0), P(s1, t1), P(s0, t1), new UvRect(u0, 1 - h1, u1, 1 - h0), _color);
+            }
     }
 
     /// <summary>

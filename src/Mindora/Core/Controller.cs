@@ -138,6 +138,33 @@ public sealed class Controller : Component
         return Math.Min(10 * count, total);
     }
 
+    /// <summary>
+    /// The main-mode level whose win opens more levels of a challenge mode (the mode itself when none
+    /// is open yet), or 0 when the table opens no more.
+    /// </summary>
+    public int NextUnlockLevel(GameMode mode)
+    {
+        int row = (int)mode - 1;
+        if (row < 0 || row > 2) return 0;
+        int u = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
+        for (int c = 0; c < 18; c++) if (levelChallengeUnlock[row, c] >= u) return levelChallengeUnlock[row, c];
+        return 0;
+    }
+
+    /// <summary>
+    /// Why a challenge mode has nothing new to play: every one of its levels is won, or the main-mode
+    /// level to win next to open it or to open more.
+    /// </summary>
+    public string ChallengeStatusText(GameMode mode)
+    {
+        int total = LevelManager.Instance?.GetTotalLevel(mode) ?? 0;
+        if (total > 0 && PrefInfo.GetTotalUnlockedLevel(mode) > total) return Localization.Text("/FinishMode/AllLevelsDone");
+        int next = NextUnlockLevel(mode);
+        if (next <= 0) return Localization.Text("/FinishMode/KeepPlayingText");
+        var key = GetMaxLevel(mode) == 0 ? "/FinishMode/WinLevelToUnlock" : "/FinishMode/WinLevelToOpenMore";
+        return Localization.Text(key).Replace("{0}", next.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
     /// <summary>True when the pointer is over a user-interface element (level input then ignores it).</summary>
     public static bool IsPointerOverUIObject() => Mindora.Engine.UI.UIInput.IsPointerOverUI();
 

@@ -89,6 +89,7 @@ public static class MainScene
         ads.AddComponent(new MasterAdsController());
         Child(ads, "HouseBreaks").AddComponent(new HouseBreakAds());
         hub.AddComponent(new MasterControl());
+        Child(managers, "LocalNotificationManager").AddComponent(new LocalNotificationManager());
     }
 
     public static T AddPanel<T>(GameObject parent, string name) where T : Panel, new()

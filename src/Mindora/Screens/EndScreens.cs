@@ -50,6 +50,8 @@ public class FinishChallengePanel : Panel
     public static FinishChallengePanel? Instance { get; private set; }
 
     public UILabel? modeText;
+    /// <summary>What comes next: every level of the mode won, or the main-mode level that opens more.</summary>
+    public UILabel? messageText;
     public UILabel? totalHintText;
     public UIImage? previewImg;
     /// <summary>One picture per challenge mode, from the snake mode on.</summary>
@@ -74,6 +76,7 @@ public class FinishChallengePanel : Panel
         sm?.PlaySFX(clip ?? sm.soundBank?.GetWinClip(), 1f, 0f);
         EffectManager.Instance?.PlayFireWork2();
         if (previewImg != null && m - 1 >= 0 && m - 1 < previewSprites.Count) previewImg.sprite = previewSprites[m - 1];
+        if (messageText != null && Controller.Instance is { } ctl) ScreenText.Set(messageText, ctl.ChallengeStatusText(mode));
         Show();
     }
 

@@ -356,12 +356,12 @@ public class PausePanel : Panel
         SoundManager.Instance?.PlaySFX(SFX.clickSFX, 1f, 0f);
     }
 
-    /// <summary>Closes the pause screen; in the main mode it goes to the level list; the menu music plays in every mode.</summary>
+    /// <summary>Closes the pause screen and goes to the level list of the mode being played; the menu music plays.</summary>
     [ContentCallable]
     public void SelectLevel()
     {
         Close();
-        if (GC != null && GC.currentMode == GameMode.BrainQuiz) GC.ToLevelMenu();
+        GC?.ToLevelMenu();
         SoundManager.Instance?.PlayMusic(SFX.menutheme, 0.5f);
     }
 

@@ -243,8 +243,9 @@ public sealed class ModeButton : Component
     /// <summary>Shows the locked or open picture and the badge for levels waiting.</summary>
     public void Refresh()
     {
+        // Locked until its first levels are open: reaching the opening level is not enough, winning it is.
         int main = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
-        bool locked = main < levelToUnlockMode;
+        bool locked = main < levelToUnlockMode || (Controller.Instance != null && Controller.Instance.GetMaxLevel(mode) == 0);
         if (currentSprite != null)
         {
             currentSprite.sprite = locked ? lockSprite : unlockSprite;
@@ -256,24 +257,38 @@ public sealed class ModeButton : Component
         notiObj?.SetActive(PrefInfo.GetTotalUnlockedLevel(mode) <= open);
     }
 
-    /// <summary>The button press: the unlock message, the keep-playing message, or the mode's next level.</summary>
+    /// <summary>
+    /// The button press: the mode's next level; while none is open, the main-mode level that opens it;
+    /// with every open level played, the level list of the mode (to play a level again) under a line
+    /// that says what is true: every level won, or the main-mode level that opens more.
+    /// </summary>
     [ContentCallable]
     public void OnSelected()
     {
         MyDebug.Log("Play level now");
         int level = PrefInfo.GetTotalUnlockedLevel(mode);
         var title = Localization.Text("/Common/MessageText");
+        var ctl = Controller.Instance;
         if (!Controller.isTest)
         {
-            if (PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz) < levelToUnlockMode)
+            int max = ctl?.GetMaxLevel(mode) ?? 0;
+            if (PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz) < levelToUnlockMode || max == 0)
             {
-                MessagePanel.Instance?.SetUp(Localization.Text("/Common/UnlockEmojiMode") + " " + levelToUnlockMode.ToString(CultureInfo.InvariantCulture), title, false);
+                var text = ctl?.ChallengeStatusText(mode)
+                    ?? Localization.Text("/Common/UnlockEmojiMode") + " " + levelToUnlockMode.ToString(CultureInfo.InvariantCulture);
+                MessagePanel.Instance?.SetUp(text, title, false);
                 return;
             }
             // Past the last opened level (the last one itself is still to be played).
-            if (level > (Controller.Instance?.GetMaxLevel(mode) ?? 0))
+            if (level > max)
             {
-                MessagePanel.Instance?.SetUp(Localization.Text("/FinishMode/KeepPlayingText"), title, false);
+                var list = SelectLevelPanel.Instance;
+                if (list != null)
+                {
+                    list.SetUp(mode);
+                    Home.Instance?.Deactive();
+                }
+                MessagePanel.Instance?.SetUp(ctl?.ChallengeStatusText(mode) ?? Localization.Text("/FinishMode/KeepPlayingText"), title, false);
                 return;
             }
         }

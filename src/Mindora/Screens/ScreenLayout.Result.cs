@@ -101,7 +101,7 @@ public static partial class ScreenLayout
         p.previewImg = Image(pic, null, Color.white);
         p.previewImg.preserveAspect = true;
         foreach (var e in ModeEmoji) p.previewSprites.Add(ScreenArt.Emoji(e, 190));
-        Label(w, "Text", Top, new Vector2(0, -760), new Vector2(760, 100), "", VisualStyle.BodySize, Ink, "/FinishMode/KeepPlayingText");
+        p.messageText = Label(w, "Text", Top, new Vector2(0, -760), new Vector2(760, 130), "", VisualStyle.BodySize, Ink);
         Button(w, "PlayNormalButton", Bottom, new Vector2(70, 60), new Vector2(600, 150), VisualStyle.PrimaryButton, p.PlayNormalLevel,
             key: "/Common/PlayNormalModeText", icon: "brain", fontSize: 46, wrapCaption: true);
         RoundButton(w, "HomeButton", BottomLeft, new Vector2(44, 60), 150, VisualStyle.SecondaryButton, p.OnClickHome, "house");

@@ -8,8 +8,9 @@ using Mindora.Services;
 namespace Mindora.Screens;
 
 /// <summary>
-/// The level list: the main mode's levels in pages of 12, shown as a carousel of three pages
-/// (previous, current, next) flipped with the arrows or a sideways swipe. It is not on the back stack.
+/// The level list: the levels of a mode (the main mode, or a challenge mode to play its won levels
+/// again) in pages of 12, shown as a carousel of three pages (previous, current, next) flipped with
+/// the arrows or a sideways swipe. It is not on the back stack.
 /// </summary>
 public class SelectLevelPanel : Panel
 {
@@ -31,10 +32,18 @@ public class SelectLevelPanel : Panel
     public override void Awake() { Instance ??= this; }
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    private static int TotalLevels => LevelManager.Instance?.GetTotalLevel(GameMode.BrainQuiz) ?? 0;
+    private static int TotalLevels(GameMode m) => LevelManager.Instance?.GetTotalLevel(m) ?? 0;
 
-    /// <summary>The main mode's level to continue at (the highest unlocked one, at most the last level).</summary>
-    public static int LevelToContinue() => Math.Min(PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz), TotalLevels);
+    /// <summary>
+    /// A mode's level to continue at: the highest unlocked one, at most the last level, and in a
+    /// challenge mode at most the last level the main mode has opened.
+    /// </summary>
+    public static int LevelToContinue(GameMode m = GameMode.BrainQuiz)
+    {
+        int level = Math.Min(PrefInfo.GetTotalUnlockedLevel(m), TotalLevels(m));
+        if (m != GameMode.BrainQuiz) level = Math.Min(level, Controller.Instance?.GetMaxLevel(m) ?? 0);
+        return level;
+    }
 
     /// <summary>The page before or after, wrapping from the last page to the first and back.</summary>
     public int Wrap(int c) => totalChap <= 0 ? Math.Max(1, c) : ((c - 1) % totalChap + totalChap) % totalChap + 1;
@@ -42,13 +51,13 @@ public class SelectLevelPanel : Panel
     public virtual void SetUp(GameMode m)
     {
         if (totalHintTmp != null) totalHintTmp.text = PrefInfo.TotalHint().ToString(CultureInfo.InvariantCulture);
-        totalChap = (TotalLevels + LevelsPerPage - 1) / LevelsPerPage;
+        totalChap = (TotalLevels(m) + LevelsPerPage - 1) / LevelsPerPage;
         if (sController != null) sController.isClick = false;
         isWaitting = false;
         // A flip cut short by leaving the list must not lock the arrows the next time.
         if (anim != null) { anim.SetBool("ToLeft", false); anim.SetBool("ToRight", false); }
         mode = m;
-        currentLevel = LevelToContinue();
+        currentLevel = Math.Max(1, LevelToContinue(m));
         chapter = Math.Max(1, Math.Min((currentLevel + LevelsPerPage - 1) / LevelsPerPage, totalChap));
         MyDebug.Log(chapter + "Chapppp");
         prevChap = Wrap(chapter - 1);
@@ -66,8 +75,14 @@ public class SelectLevelPanel : Panel
         SoundManager.Instance?.PlaySFX(SFX.popUpOpen, 1f, 0f);
     }
 
-    private void ShowChapter() =>
-        ScreenText.Set(chapterTmp, Localization.Text("/Common/Page") + " " + chapter.ToString(CultureInfo.InvariantCulture), bold: true);
+    private void ShowChapter()
+    {
+        var page = Localization.Text("/Common/Page") + " " + chapter.ToString(CultureInfo.InvariantCulture);
+        // A challenge mode's list says whose levels it shows.
+        int m = (int)mode;
+        if (mode != GameMode.BrainQuiz && m < Controller.MODE_NAMES.Length) page = Controller.MODE_NAMES[m] + " · " + page;
+        ScreenText.Set(chapterTmp, page, bold: true);
+    }
 
     /// <summary>Only shows the list: it is not put on the back stack.</summary>
     public override void Active() => gameObject.SetActive(true);
@@ -138,7 +153,7 @@ public class SelectLevelPanel : Panel
     [ContentCallable]
     public void OnClickPlayBtn()
     {
-        Controller.Instance?.PlayChallenge(currentLevel, GameMode.BrainQuiz, false);
+        Controller.Instance?.PlayChallenge(currentLevel, mode, false);
         SoundManager.Instance?.PlaySFX(SFX.homeClick, 1f, 0f);
         Close();
     }
@@ -221,12 +236,14 @@ public sealed class LevelBtn : Component
         var text = level.ToString(CultureInfo.InvariantCulture);
         if (levelDoneTmp != null) levelDoneTmp.text = text;
         if (levelCurrentTmp != null) levelCurrentTmp.text = text;
-        int a = Math.Min(total, SelectLevelPanel.LevelToContinue());
+        int a = Math.Min(total, SelectLevelPanel.LevelToContinue(mode));
         isLock = a < level && !Controller.isTest;
         isBoss = level % SelectLevelPanel.LevelsPerPage == 0;
+        // The level to continue at is "to play" unless it is already won (the last open one, played).
+        bool current = !isLock && level == a && PrefInfo.GetLevelStar(level, mode) == 0;
         lockObj?.SetActive(isLock);
-        currentObj?.SetActive(!isLock && level == a);
-        doneObj?.SetActive(!isLock && level != a);
+        currentObj?.SetActive(current);
+        doneObj?.SetActive(!isLock && !current);
         bossObj?.SetActive(isBoss);
     }
 
@@ -237,10 +254,13 @@ public sealed class LevelBtn : Component
         if (!isLock || Controller.isTest)
         {
             SelectLevelPanel.Instance?.Close();
-            Controller.Instance?.PlayChallenge(level, GameMode.BrainQuiz, false);
+            Controller.Instance?.PlayChallenge(level, mode, false);
             return;
         }
-        MessagePanel.Instance?.SetUp(Localization.Text("/FinishMode/KeepPlayingText"), Localization.Text("/Common/MessageText"), false);
+        var text = mode != GameMode.BrainQuiz && Controller.Instance is { } ctl && level > ctl.GetMaxLevel(mode)
+            ? ctl.ChallengeStatusText(mode)
+            : Localization.Text("/FinishMode/KeepPlayingText");
+        MessagePanel.Instance?.SetUp(text, Localization.Text("/Common/MessageText"), false);
     }
 }
 

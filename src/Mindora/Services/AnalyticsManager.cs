@@ -240,24 +240,36 @@ public sealed partial class AnalyticsManager
     {
         var values = _fetched ?? new Dictionary<string, string>();
         MyDebug.Log("ACTIVATE FETCHED VALUES");
-        try
+        // The values that fit go into the profile together, in one write.
+        var ints = new List<(string key, int value)>();
+        var texts = new List<(string key, string value)>();
+        Exception? failure = null;
+        foreach (var key in RemoteSettings.Keys)
         {
-            foreach (var key in RemoteSettings.Keys)
+            values.TryGetValue(key, out var v);
+            v ??= "";
+            MyDebug.Log(key + ": " + v);
+            if (v.Length == 0) continue;
+            try
             {
-                values.TryGetValue(key, out var v);
-                v ??= "";
-                MyDebug.Log(key + ": " + v);
-                if (v.Length == 0) continue;
-                if (RemoteSettings.IntegerKeys.Contains(key))
-                    Prefs.SetInt(key, int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture));
-                else if (!RemoteSettings.IsNumberList(v))
-                    throw new FormatException($"'{key}' is \"{v}\", not a comma-separated list of whole numbers");
-                else Prefs.SetString(key, v);
+                if (RemoteSettings.IntegerKeys.Contains(key)) ints.Add((key, int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture)));
+                else if (RemoteSettings.IsNumberList(v)) texts.Add((key, v));
+                else throw new FormatException($"'{key}' is \"{v}\", not a comma-separated list of whole numbers");
+            }
+            catch (Exception e) when (e is FormatException or OverflowException)
+            {
+                failure = e;
+                break;
             }
         }
-        catch (Exception e) when (e is FormatException or OverflowException)
+        Prefs.Batch(() =>
         {
-            MyDebug.Error("Remote settings: " + e.Message);
+            foreach (var (k, n) in ints) Prefs.SetInt(k, n);
+            foreach (var (k, t) in texts) Prefs.SetString(k, t);
+        });
+        if (failure != null)
+        {
+            MyDebug.Error("Remote settings: " + failure.Message);
             return;
         }
         (hub ?? MasterControl.Instance)?.adsController?.LoadRule();

@@ -19,6 +19,9 @@ public sealed class HouseBreakAds : Component, IAdsController
     public int InterstitialsShown { get; private set; }
     public int RewardedShown { get; private set; }
 
+    /// <summary>The break screen, when the scene has one.</summary>
+    private static HouseBreakPanel? Panel => HouseBreakPanel.Instance is { IsDestroyed: false } p ? p : null;
+
     public void Init(MasterAdsController controller, Action callback)
     {
         _controller = controller;
@@ -35,17 +38,17 @@ public sealed class HouseBreakAds : Component, IAdsController
     public void LoadInterstitial()
     {
         if (_controller == null) return;
-        if (HouseBreakPanel.Instance == null) { _next?.LoadInterstitial(); return; }
+        if (Panel == null) { _next?.LoadInterstitial(); return; }
         _controller.interstitialAdapter = this;
     }
 
     public void LoadInterstitialEvents() { }
 
-    public bool IsInterstitialReady() => HouseBreakPanel.Instance != null;
+    public bool IsInterstitialReady() => Panel != null;
 
     public void ShowInterstitial()
     {
-        var panel = HouseBreakPanel.Instance;
+        var panel = Panel;
         if (panel == null) { _controller?.InterstitialCallback(false); return; }
         InterstitialsShown++;
         panel.ShowBreak(false, shown =>
@@ -59,13 +62,13 @@ public sealed class HouseBreakAds : Component, IAdsController
     public void LoadRewardedVideo()
     {
         if (_controller == null) return;
-        if (HouseBreakPanel.Instance == null) { _next?.LoadRewardedVideo(); return; }
+        if (Panel == null) { _next?.LoadRewardedVideo(); return; }
         _controller.rewardedAdapter = this;
     }
 
     public void ShowRewardedVideo()
     {
-        var panel = HouseBreakPanel.Instance;
+        var panel = Panel;
         if (panel == null) { _controller?.OnFail(); return; }
         RewardedShown++;
         panel.ShowBreak(true, completed =>

@@ -447,7 +447,10 @@ public static class Loc
 
         public static class FinishMode
         {
+            public const string AllLevelsDone = "/FinishMode/AllLevelsDone";
             public const string KeepPlayingText = "/FinishMode/KeepPlayingText";
+            public const string WinLevelToOpenMore = "/FinishMode/WinLevelToOpenMore";
+            public const string WinLevelToUnlock = "/FinishMode/WinLevelToUnlock";
         }
 
         public static class HeartPanel

@@ -64,8 +64,11 @@ public sealed class MasterAdsController : Component
         if (_isInit) return;
         _isInit = true;
         countGame = 0;
-        Prefs.DeleteKey(PrefKeys.TimeToShowAds);
-        PrefInfo.SetDateTime(PrefKeys.TimeToShowAds, WallClock.Now);
+        Prefs.Batch(() =>
+        {
+            Prefs.DeleteKey(PrefKeys.TimeToShowAds);
+            PrefInfo.SetDateTime(PrefKeys.TimeToShowAds, WallClock.Now);
+        });
         MyDebug.Log("INIT ADS CONTROLLER");
         _adapters.Clear();
         foreach (var a in GetComponentsInChildren<IAdsController>())

@@ -26,6 +26,7 @@ public abstract class GameTest : EngineTest
         MasterControl.Reset();
         // The services never leave the machine in tests.
         ServiceSettings.Current = ServiceSettings.Offline();
+        LocalNotificationManager.TimersFor = _ => null;
         Controller.isTest = false;
         SharedRandom.Seed(7);
     }

@@ -19,21 +19,24 @@ public class HomeTests : ScreenTest
         Host.Frames(1);
     }
 
-    [Fact]
-    public void A_locked_challenge_shows_its_padlock_and_tells_the_level_that_opens_it()
+    private static string WithLevel(string key, int level) => Localization.Text(key).Replace("{0}", level.ToString());
+
+    [Theory]
+    [InlineData(14)]
+    [InlineData(15)] // at the opening level but not past it: still nothing to play
+    public void A_locked_challenge_shows_its_padlock_and_tells_the_level_that_opens_it(int mainUnlocked)
     {
         WriteLevels(GameMode.BrainQuiz, 20);
         WriteLevels(GameMode.SnakeMode, 1);
         StartGame();
-        PrefInfo.SetTotalUnlockedLevel(14, GameMode.BrainQuiz);
+        PrefInfo.SetTotalUnlockedLevel(mainUnlocked, GameMode.BrainQuiz);
         RefreshHome();
         var snake = Mode(GameMode.SnakeMode);
         Assert.True(Shows(snake.lockObj));
         Assert.False(Shows(snake.notiObj));
         Tap(snake.GetComponent<Mindora.Engine.UI.UIButton>()!);
         Assert.True(Shows(MessagePanel.Instance!));
-        Assert.EndsWith(" 15", MessagePanel.Instance!.messageText!.text);
-        Assert.StartsWith(Localization.Text("/Common/UnlockEmojiMode"), MessagePanel.Instance!.messageText!.text);
+        Assert.Equal(WithLevel("/FinishMode/WinLevelToUnlock", 15), MessagePanel.Instance!.messageText!.text);
         Host.Seconds(0.8f);
         Assert.NotEqual(GameMode.SnakeMode, GC.currentMode);
 
@@ -66,7 +69,39 @@ public class HomeTests : ScreenTest
         Host.Seconds(0.7f);
         Assert.Equal(!starts, Shows(MessagePanel.Instance!));
         if (starts) Assert.Equal((GameMode.SnakeMode, snakeUnlocked), (GC.currentMode, GC.currentLevel));
-        else Assert.Equal(Localization.Text("/FinishMode/KeepPlayingText"), MessagePanel.Instance!.messageText!.text);
+        else
+        {
+            // The main-mode level that opens more, over the mode's level list to play a won level again.
+            Assert.Equal(WithLevel("/FinishMode/WinLevelToOpenMore", 20), MessagePanel.Instance!.messageText!.text);
+            Assert.True(Shows(SelectLevelPanel.Instance!));
+            Assert.Equal(GameMode.SnakeMode, SelectLevelPanel.Instance!.mode);
+        }
+    }
+
+    [Fact]
+    public void A_challenge_with_every_level_won_says_so_and_its_list_replays_a_won_level()
+    {
+        WriteLevels(GameMode.BrainQuiz, 20);
+        WriteLevels(GameMode.SnakeMode, 10);
+        StartGame();
+        PrefInfo.SetTotalUnlockedLevel(16, GameMode.BrainQuiz);   // snake levels 1-10 open, and the mode has 10
+        for (int i = 1; i <= 10; i++) PrefInfo.SetLevelStats(i, GameMode.SnakeMode, 3, true);
+        PrefInfo.SetTotalUnlockedLevel(11, GameMode.SnakeMode);
+        RefreshHome();
+        Mode(GameMode.SnakeMode).OnSelected();
+        Host.Frames(2);
+        Assert.Equal(Localization.Text("/FinishMode/AllLevelsDone"), MessagePanel.Instance!.messageText!.text);
+        var list = SelectLevelPanel.Instance!;
+        Assert.True(Shows(list));
+        // Every level shows as played, the last one too.
+        var buttons = list.listPages[1].listBtns;
+        Assert.All(buttons.Where(b => b.gameObject.activeSelf), b => Assert.True(Shows(b.doneObj) && !Shows(b.currentObj) && !Shows(b.lockObj)));
+        MessagePanel.Instance!.Close();
+        Host.Seconds(0.5f);
+        buttons[3].OnClick();
+        Host.Seconds(0.7f);
+        Assert.Equal((GameMode.SnakeMode, 4), (GC.currentMode, GC.currentLevel));
+        Assert.False(Shows(list));
     }
 
     [Fact]

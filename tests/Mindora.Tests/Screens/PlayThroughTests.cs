@@ -139,7 +139,7 @@ public class PlayThroughTests : ScreenTest
     }
 
     [Fact]
-    public void Pause_to_the_level_list_in_the_main_mode_leaves_the_level_and_in_a_challenge_mode_only_closes_the_pause()
+    public void Pause_to_the_level_list_leaves_the_level_for_the_list_of_the_mode_being_played()
     {
         WriteLevels(GameMode.BrainQuiz, 1);
         WriteLevels(GameMode.SnakeMode, 1);
@@ -159,9 +159,9 @@ public class PlayThroughTests : ScreenTest
         Tap(PausePanel.Instance!, "Window/SelectLevelButton");
         Host.Seconds(0.5f);
         Assert.False(Shows(PausePanel.Instance!));
-        Assert.False(Shows(SelectLevelPanel.Instance!));
-        Assert.True(Shows(GameUI.Instance!));
-        Assert.Equal(GameMode.SnakeMode, GC.currentMode);
+        Assert.True(Shows(SelectLevelPanel.Instance!));
+        Assert.Equal(GameMode.SnakeMode, SelectLevelPanel.Instance!.mode);
+        Assert.False(Shows(GameUI.Instance!));
     }
 }
 

@@ -158,6 +158,7 @@ public class WinScreenTests : ScreenTest
         Assert.True(Shows(done));
         Assert.Equal("DOT CONNECT", done.modeText!.text);
         Assert.Same(done.previewSprites[2], done.previewImg!.sprite);
+        Assert.Equal(Localization.Text("/FinishMode/WinLevelToOpenMore").Replace("{0}", "40"), done.messageText!.text);
         Host.Seconds(1.1f);
         Host.Key(KeyCode.Escape);
         Host.Frames(2);

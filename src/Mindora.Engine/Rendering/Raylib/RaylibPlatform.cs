@@ -11,7 +11,7 @@ namespace Mindora.Engine;
 /// screen). Only this file and its neighbours in this folder touch raylib, so a run without a window
 /// never loads it.
 /// </summary>
-public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
+public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWindowState
 {
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
@@ -100,6 +100,9 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable
 
     public float FrameTime => Raylib.GetFrameTime();
     public bool ShouldClose => _closed || Raylib.WindowShouldClose();
+
+    public bool IsFocused => !_closed && Raylib.IsWindowFocused();
+    public bool IsMinimized => !_closed && Raylib.IsWindowMinimized();
     public IInputSource InputSource => this;
 
     /// <summary>Where the reference area sits in the window right now.</summary>

@@ -60,11 +60,7 @@ public class SnakeControl : Component
             EngineErrors.Warn($"snake level '{transform.GetPath()}' has no start point; nothing to play");
             return;
         }
-        if (listHearts.Length > 0 && listHearts[0] != null)
-        {
-            var grand = listHearts[0].transform.parent?.parent;
-            grand?.gameObject.SetActive(false);
-        }
+        HideHearts();
         firstPoints.FirstPoint();
         ways = new List<SnakePoint> { firstPoints };
         currentPoint = firstPoints;
@@ -76,10 +72,27 @@ public class SnakeControl : Component
         if (headTrans != null)
         {
             headTrans.position = WithZ(firstPoints.transform.position, headTrans.position.Z);
-            headTrans.localEulerAngles = new Vector3(0, 0, startAngle);
+            headTrans.localEulerAngles = new Vector3(0, 0, StartAngle);
         }
         _started = true;
     }
+
+    /// <summary>The head's angle at the start and after a reset.</summary>
+    protected virtual float StartAngle => startAngle;
+
+    /// <summary>The mode's level screen shows no hearts.</summary>
+    protected virtual void HideHearts()
+    {
+        if (listHearts.Length > 0 && listHearts[0] != null)
+        {
+            var grand = listHearts[0].transform.parent?.parent;
+            grand?.gameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Every point covered: the level is won.</summary>
+    protected virtual void OnBoardCovered() =>
+        (GameController.Instance?.levelManager ?? LevelManager.Instance)?.selectedLevelMap?.Finish();
 
     public override void Update()
     {
@@ -166,7 +179,7 @@ public class SnakeControl : Component
         if (ways.Count == board.Count)
         {
             isFinish = true;
-            (GameController.Instance?.levelManager ?? LevelManager.Instance)?.selectedLevelMap?.Finish();
+            OnBoardCovered();
             if (headSr != null && headWinSprite != null) headSr.sprite = headWinSprite;
         }
         if (Time.time > timer)
@@ -214,7 +227,7 @@ public class SnakeControl : Component
         if (headTrans != null && firstPoints != null)
         {
             headTrans.position = WithZ(firstPoints.transform.position, headTrans.position.Z);
-            headTrans.localEulerAngles = new Vector3(0, 0, startAngle);
+            headTrans.localEulerAngles = new Vector3(0, 0, StartAngle);
         }
         if (Time.time > timerCut)
         {
@@ -267,7 +280,7 @@ public class SnakeControl : Component
     private IEnumerator Bounce(GameObject t)
     {
         isHurting = true;
-        float angle = headTrans?.localAngle ?? startAngle;
+        float angle = headTrans?.localAngle ?? StartAngle;
         int c = ways.Count;
         var stone = t.transform.position;
         var last = c > 0 ? ways[^1].transform.position : stone;
