@@ -56,7 +56,8 @@ public sealed class GameController : Component
 
     public void SetUp(int level, GameMode mode, bool isFromMenu, bool delay)
     {
-        EffectManager.Instance?.StopFireWork2();
+        // Nothing of the previous win (its fireworks, their falling sparks) follows into this level.
+        EffectManager.Instance?.ClearWinEffects();
         CameraShake.Instance?.Restore();
         MyDebug.Log("SET UP GAME " + level + " " + mode);
         if (LM?.selectedLevelMap != null) Clear();

@@ -64,6 +64,18 @@ public class Home : Panel
         return Math.Min(PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz), total);
     }
 
+    /// <summary>True once every level of the main mode has been won (the next one to play is past the last).</summary>
+    public static bool MainLevelsAllWon()
+    {
+        var total = LevelManager.Instance?.GetTotalLevel(GameMode.BrainQuiz) ?? 0;
+        return total > 0 && PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz) > total;
+    }
+
+    /// <summary>The level line of the home screen and the level list: "Level 12", or the won state after the last level.</summary>
+    public static string MainLevelLine(int level) => MainLevelsAllWon()
+        ? Localization.Text(Mindora.Services.Loc.ID.Home.AllLevelsWon)
+        : Localization.Text("/Common/LevelText") + " " + level.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>Rebuilds the screen.</summary>
     public virtual void SetUp()
     {
@@ -113,8 +125,7 @@ public class Home : Panel
 
     public void OnLanguageChanged() => RefreshLevelText();
 
-    private void RefreshLevelText() =>
-        ScreenText.Set(levelText, Localization.Text("/Common/LevelText") + " " + MainLevelToPlay().ToString(CultureInfo.InvariantCulture), bold: true);
+    private void RefreshLevelText() => ScreenText.Set(levelText, MainLevelLine(MainLevelToPlay()), bold: true);
 
     /// <summary>The play button: starts the main mode once, however often it is pressed.</summary>
     [ContentCallable]

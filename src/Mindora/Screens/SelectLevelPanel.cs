@@ -62,7 +62,13 @@ public class SelectLevelPanel : Panel
         MyDebug.Log(chapter + "Chapppp");
         prevChap = Wrap(chapter - 1);
         nextChap = Wrap(chapter + 1);
-        ScreenText.Set(levelToPlayText, Localization.Text("/Common/LevelText") + " " + currentLevel.ToString(CultureInfo.InvariantCulture), bold: true);
+        if (m == GameMode.BrainQuiz)
+        {
+            ScreenText.Set(levelToPlayText, Home.MainLevelLine(currentLevel), bold: true);
+            // Every level won: the play button leads to the end of the content, as the home screen's does.
+            if (Home.MainLevelsAllWon()) currentLevel = PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz);
+        }
+        else ScreenText.Set(levelToPlayText, Localization.Text("/Common/LevelText") + " " + currentLevel.ToString(CultureInfo.InvariantCulture), bold: true);
         ShowChapter();
         if (listPages.Count == 3)
         {
@@ -242,6 +248,8 @@ public sealed class LevelBtn : Component
         // The level to continue at is "to play" unless it is already won (the last open one, played).
         bool current = !isLock && level == a && PrefInfo.GetLevelStar(level, mode) == 0;
         lockObj?.SetActive(isLock);
+        // Once the last level is won no level is still to play: every one shows as won.
+        if (PrefInfo.GetTotalUnlockedLevel(mode) > total) current = false;
         currentObj?.SetActive(current);
         doneObj?.SetActive(!isLock && !current);
         bossObj?.SetActive(isBoss);

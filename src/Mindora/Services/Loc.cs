@@ -634,6 +634,7 @@ public static class Loc
 
         public static class Home
         {
+            public const string AllLevelsWon = "/Home/AllLevelsWon";
             public const string NewLevelEveryWeek = "/Home/NewLevelEveryWeek";
             public const string Spin = "/Home/Spin";
             public const string UpdateComingSoon = "/Home/UpdateComingSoon";

@@ -111,6 +111,20 @@ public class EffectManager : Component
         }
     }
 
+    /// <summary>Ends every win effect at once, the sparks already in the air included: a level starts
+    /// with nothing of the previous win alive.</summary>
+    [ContentCallable]
+    public void ClearWinEffects()
+    {
+        foreach (var f in fireworks) if (f != null && !f.IsDestroyed) f.Stop(true, clear: true);
+        foreach (var f in fireworks2)
+        {
+            if (f == null || f.IsDestroyed) continue;
+            f.Stop(true, clear: true);
+            f.gameObject.SetActive(false);
+        }
+    }
+
     /// <summary>Hides the in-game result fireworks.</summary>
     [ContentCallable]
     public void StopFireWork2()

@@ -29,4 +29,23 @@ public class MainSceneEffectsTests : GameTest
         GC.SetUp(1, Mindora.Core.GameMode.BrainQuiz, false, false);
         Assert.All(em.fireworks2, f => Assert.False(f.gameObject.activeSelf));
     }
+
+    [Theory]
+    [InlineData(Mindora.Core.GameMode.BrainQuiz)]
+    [InlineData(Mindora.Core.GameMode.Escape)]
+    public void A_level_starts_with_no_spark_of_the_previous_win_alive(Mindora.Core.GameMode mode)
+    {
+        StartGame();
+        var em = EffectManager.Instance!;
+        em.PlayFireWork();
+        em.PlayFireWork2();
+        Host.Seconds(0.8f);
+        Assert.Contains(em.fireworks.Concat(em.fireworks2), f => f.particleCount > 0);
+        WriteLevel(mode, 1, PlainLevel());
+        GC.SetUp(1, mode, false, false);
+        Host.Frames(2);
+        Assert.All(em.fireworks.Concat(em.fireworks2), f => Assert.Equal(0, TotalParticles(f)));
+    }
+
+    private static int TotalParticles(ParticleSystem f) => f.GetComponentsInChildren<ParticleSystem>(true).Sum(p => p.particleCount);
 }

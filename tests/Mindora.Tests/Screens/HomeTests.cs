@@ -110,7 +110,7 @@ public class HomeTests : ScreenTest
         WriteLevels(GameMode.BrainQuiz, 5);
         StartGame();
         var home = Home.Instance!;
-        PrefInfo.SetTotalUnlockedLevel(9, GameMode.BrainQuiz);   // beyond the content: the last level
+        PrefInfo.SetTotalUnlockedLevel(5, GameMode.BrainQuiz);
         RefreshHome();
         Assert.Equal("Level 5", home.levelText!.text);
         PrefInfo.SetHint(3);
@@ -168,6 +168,22 @@ public class HomeTests : ScreenTest
             Assert.Equal("22:59:59", label.text);
         }
         finally { WallClock.Set(null); }
+    }
+
+    [Theory]
+    [InlineData(3)]   // the last level won
+    [InlineData(9)]   // a profile from a build with more levels
+    public void Once_every_level_is_won_home_says_so_and_play_leads_to_the_end_of_content(int unlocked)
+    {
+        WriteLevels(GameMode.BrainQuiz, 2);
+        StartGame();
+        PrefInfo.SetTotalUnlockedLevel(unlocked, GameMode.BrainQuiz);
+        RefreshHome();
+        Assert.Equal(Localization.Text("/Home/AllLevelsWon"), Home.Instance!.levelText!.text);
+        Assert.Equal("All levels won!", Home.Instance!.levelText!.text);
+        Tap(Home.Instance!, "PlayButton");
+        Host.Frames(2);
+        Assert.True(Shows(FinishEndlessPanel.Instance!));
     }
 
     [Fact]

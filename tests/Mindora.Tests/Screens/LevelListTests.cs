@@ -56,6 +56,20 @@ public class LevelListTests : ScreenTest
     }
 
     [Fact]
+    public void Once_the_last_level_is_won_every_level_shows_as_won_and_play_leads_to_the_end_of_content()
+    {
+        var list = OpenList(30, 31);
+        Assert.Equal(3, Middle(list).chap);
+        var btns = Middle(list).listBtns.Where(b => b.gameObject.activeSelf).ToList();
+        Assert.Equal(30, btns[^1].level);
+        Assert.All(btns, b => Assert.True(b.doneObj!.activeSelf && !b.currentObj!.activeSelf && !b.isLock, $"level {b.level}"));
+        Assert.Equal("All levels won!", list.levelToPlayText!.text);
+        Tap(list, "PlayButton");
+        Host.Frames(2);
+        Assert.True(Shows(FinishEndlessPanel.Instance!));
+    }
+
+    [Fact]
     public void With_150_levels_page_13_shows_145_to_150_and_the_pages_wrap_both_ways()
     {
         var list = OpenList(150, 1);
