@@ -299,18 +299,7 @@ public class PausePanel : Panel
         Pair(unmuteMusicObj, muteMusicObj, MusicToggle());
     }
 
-    public bool MusicToggle()
-    {
-        if (Prefs.GetInt(PrefKeys.MusicOn, PrefKeys.Default.MusicOn) == 1)
-        {
-            SoundManager.Instance?.PauseMusic();
-            Prefs.SetInt(PrefKeys.MusicOn, 0);
-            return false;
-        }
-        Prefs.SetInt(PrefKeys.MusicOn, 1);
-        SoundManager.Instance?.ContinueMusic();
-        return true;
-    }
+    public bool MusicToggle() => SettingSwitches.MusicToggle();
 
     [ContentCallable]
     public void Vibration()
@@ -319,12 +308,7 @@ public class PausePanel : Panel
         Pair(vibrationObj, unVibrationObj, VibrationToggle());
     }
 
-    public bool VibrationToggle()
-    {
-        bool on = Prefs.GetInt(PrefKeys.Vibration, PrefKeys.Default.Vibration) == 1;
-        Prefs.SetInt(PrefKeys.Vibration, on ? 0 : 1);
-        return !on;
-    }
+    public bool VibrationToggle() => SettingSwitches.VibrationToggle();
 
     public override void Close()
     {

@@ -443,6 +443,7 @@ public static class Loc
             public const string FeedbackSuccess = "/FeedbackPanel/FeedbackSuccess";
             public const string FeedbackUs = "/FeedbackPanel/FeedbackUs";
             public const string Quote = "/FeedbackPanel/Quote";
+            public const string Send = "/FeedbackPanel/Send";
         }
 
         public static class FinishMode
@@ -889,6 +890,7 @@ public static class Loc
         {
             public const string EnjoyGameText = "/Rate/EnjoyGameText";
             public const string EnjoyText = "/Rate/EnjoyText";
+            public const string LaterText = "/Rate/LaterText";
             public const string RateText = "/Rate/RateText";
             public const string RateUsText = "/Rate/RateUsText";
             public const string ThankForReviewText = "/Rate/ThankForReviewText";
@@ -920,6 +922,7 @@ public static class Loc
             public const string Fanpage = "/Settings/Fanpage";
             public const string FeedBack = "/Settings/FeedBack";
             public const string LanguageText = "/Settings/LanguageText";
+            public const string LowSettings = "/Settings/LowSettings";
             public const string MusicText = "/Settings/MusicText";
             public const string RateUs = "/Settings/RateUs";
             public const string SettingsText = "/Settings/SettingsText";

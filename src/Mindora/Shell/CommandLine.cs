@@ -57,6 +57,9 @@ public sealed class CommandLineOptions
 
     /// <summary>The window's size in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
+
+    /// <summary>The size was asked for on the command line (the remembered window is then not used).</summary>
+    public bool WindowSizeGiven { get; init; }
     public int WindowHeight { get; init; } = 960;
 
     /// <summary>With a screenshot: the real seconds to run before saving.</summary>
@@ -283,6 +286,7 @@ public static class CommandLine
             FrameStats = Has("--frame-stats"),
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = Has("--window-size"),
             SettleSeconds = settle,
         };
     }

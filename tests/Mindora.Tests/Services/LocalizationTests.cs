@@ -288,7 +288,7 @@ public sealed class ShippedVocabularyTests : IDisposable
     [InlineData("Hint", 166)]
     [InlineData("LevelText", 198)]
     [InlineData("Common", 33)]
-    [InlineData("Settings", 11)]
+    [InlineData("Settings", 12)]
     public void The_catalogue_groups_hold_their_keys(string group, int count)
     {
         var type = typeof(Loc.ID).GetNestedType(group)!;
