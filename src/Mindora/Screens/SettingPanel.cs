@@ -75,7 +75,10 @@ public class SettingPanel : Panel
     [NonSerializedState] public bool isSFXEnabled = true;
 
     /// <summary>The low-resolution mode is on (optional effects are left out while it is).</summary>
-    public static bool isLowSettings { get; private set; }
+    [NonSerializedState] public bool isLowSettings;
+
+    /// <summary>Whether the running game is in the low-resolution mode.</summary>
+    public static bool LowSettingsOn => Instance?.isLowSettings == true;
 
     /// <summary>The full resolution and refresh rate the low-resolution switch returns to (0: the window's own).</summary>
     public int w, h, refresh;

@@ -68,7 +68,7 @@ public class SettingsTests : ScreenTest
         {
             Assert.False(p.LowSettingsToggle());
             Assert.Equal(0.5f, Screen.renderScale);
-            Assert.True(SettingPanel.isLowSettings);
+            Assert.True(p.isLowSettings);
             Assert.Equal(1, Prefs.GetInt(PrefKeys.LowSettings, 0));
             Assert.True(p.lowOnObj!.activeSelf);
             Assert.True(p.LowSettingsToggle());
@@ -80,7 +80,7 @@ public class SettingsTests : ScreenTest
             p.PostInit(); // the next start
             Assert.Equal(0, Prefs.GetInt(PrefKeys.LowSettings, 1));
             Assert.Equal(1f, Screen.renderScale);
-            Assert.False(SettingPanel.isLowSettings);
+            Assert.False(p.isLowSettings);
         }
         finally
         {
