@@ -18,6 +18,8 @@ public static partial class ScreenLayout
         RoundButton(go, "HomeButton", TopRight, new Vector2(-36, -36), 124, VisualStyle.SecondaryButton, ui.ToHome, "house");
         ui.challengeLevelText = Label(go, "LevelText", Top, new Vector2(0, -52), new Vector2(560, 100), "", 60, Ink, bold: true);
         ui.normalColorText = Ink;
+        ui.motionKeysText = Label(go, "MotionKeys", Top, new Vector2(0, -128), new Vector2(820, 56), "", 34, Ink);
+        ui.motionKeysText.gameObject.SetActive(false);
 
         RoundButton(go, "RetryButton", BottomLeft, new Vector2(36, 44), 132, VisualStyle.SecondaryButton, ui.Retry, "glyph:Retry");
         var skip = Button(go, "SkipButton", BottomRight, new Vector2(-320, 44), new Vector2(360, 132), VisualStyle.SuccessButton, ui.Skip,

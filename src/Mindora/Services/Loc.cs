@@ -655,6 +655,12 @@ public static class Loc
             public const string UnlockAt = "/IQPack/UnlockAt";
         }
 
+        public static class Keys
+        {
+            public const string Shake = "/Keys/Shake";
+            public const string Tilt = "/Keys/Tilt";
+        }
+
         public static class Language
         {
             public const string LangugeText = "/Language/LangugeText";
