@@ -177,6 +177,7 @@ public static class Loc
             public const string FreeText = "/Common/FreeText";
             public const string GetMoreHint = "/Common/GetMoreHint";
             public const string LevelText = "/Common/LevelText";
+            public const string LevelNotLoadedText = "/Common/LevelNotLoadedText";
             public const string MessageText = "/Common/MessageText";
             public const string NeedFillAll = "/Common/NeedFillAll";
             public const string NewChallengeUnlocked = "/Common/NewChallengeUnlocked";
