@@ -305,7 +305,7 @@ public sealed class ContentLoader
             }
             Component c;
             try { c = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
-            catch (TargetInvocationException ex) { throw new ContentException(_source, path, typeName, null, $"cannot be created: {ex.InnerException?.Message ?? ex.Message}", inner: ex); }
+            catch (TargetInvocationException ex) { throw new ContentException(_parts?.FileFor(path) ?? _source, path, typeName, null, $"cannot be created: {ex.InnerException?.Message ?? ex.Message}", inner: ex); }
             c.enabled = enabled;
             go.AddComponentSilently(c);
             if (fields.ValueKind == JsonValueKind.Object) _pending.Add((c, fields, path));
