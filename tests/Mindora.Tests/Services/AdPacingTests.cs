@@ -196,6 +196,25 @@ public class AdPacingTests : GameTest
         Assert.True(GC.canTap);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_music_rests_during_a_break_and_only_music_that_was_playing_goes_on(bool musicOn)
+    {
+        WriteLevels(1);
+        Start(1);
+        Prefs.SetInt(PrefKeys.MusicOn, musicOn ? 1 : 0);
+        GC.SetUp(1, GameMode.BrainQuiz, false, false);
+        Host.Frames(2);
+        var music = SoundManager.Instance!.musicPlayer!;
+        Assert.Equal(musicOn, music.IsPlaying);
+        MasterControl.ShowRewardedAd(_ => { });
+        Host.Frames(2);
+        Assert.False(music.IsPlaying);
+        HouseBreakPanel.Instance!.LeaveEarly();
+        Assert.Equal(musicOn, music.IsPlaying);
+    }
+
     [Fact]
     public void A_paused_level_stays_paused_after_a_break()
     {
