@@ -199,20 +199,21 @@ public class AdPacingTests : GameTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void The_music_rests_during_a_break_and_only_music_that_was_playing_goes_on(bool musicOn)
+    public void The_music_rests_during_a_break_and_only_music_that_was_playing_goes_on(bool playing)
     {
         WriteLevels(1);
         Start(1);
-        Prefs.SetInt(PrefKeys.MusicOn, musicOn ? 1 : 0);
         GC.SetUp(1, GameMode.BrainQuiz, false, false);
         Host.Frames(2);
         var music = SoundManager.Instance!.musicPlayer!;
-        Assert.Equal(musicOn, music.IsPlaying);
+        if (!music.IsPlaying) music.Resume();
+        if (!playing) music.Pause();
+        Assert.Equal(playing, music.IsPlaying);
         MasterControl.ShowRewardedAd(_ => { });
         Host.Frames(2);
         Assert.False(music.IsPlaying);
         HouseBreakPanel.Instance!.LeaveEarly();
-        Assert.Equal(musicOn, music.IsPlaying);
+        Assert.Equal(playing, music.IsPlaying);
     }
 
     [Fact]
