@@ -93,8 +93,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
         var keys = root.GetComponentsInChildren<WorldLabel>(true).Where(l => l.key.Length > 0).Select(l => l.key).ToList();
         Assert.Contains($"/LevelText/Level{level}", keys);
         keys.Add($"/EndGame/Level{level}");
-        Assert.Equal(HintType.Text, root.GetComponent<BrainQuizLevelMap>()!.hintType);
-        keys.Add($"/Hint/Level{level}");
+        if (root.GetComponent<BrainQuizLevelMap>()!.hintType == HintType.Text) keys.Add($"/Hint/Level{level}");
         var missing = new List<string>();
         try
         {
@@ -138,5 +137,18 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
             if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
         }
         Assert.True(problems.Count == 0, $"level {level}: {string.Join("; ", problems)}");
+    }
+
+    // A level without a hint text shows its hint in the picture, and only when the player asks for it.
+    [Theory]
+    [InlineData(32, "Dynamic/HintScissors")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int level, string marker)
+    {
+        var hidden = Play(level, $$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]""");
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = LevelPlayer.Play(GameMode.BrainQuiz, level,
+            ScriptParser.ParseFile($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]""", "hint").Steps,
+            afterSetUp: _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
     }
 }
