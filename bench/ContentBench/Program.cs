@@ -44,6 +44,13 @@ public static class Program
             var parse = Measure(60, () => loader.Parse(json, "bench"));
             Console.WriteLine($"parse and build: median {parse.median:0.00} ms, best {parse.best:0.00} ms");
 
+            // The same level with every piece placed from one part file, its own values as overrides.
+            Directory.CreateDirectory(Path.Combine(dir, "parts"));
+            File.WriteAllText(Path.Combine(dir, "parts", "Piece.json"), PiecePart);
+            var withParts = LevelOfParts(objects);
+            var parsed = Measure(60, () => loader.Parse(withParts, "bench with parts"));
+            Console.WriteLine($"parse and build, every object a placed part ({withParts.Length / 1024.0:0.0} KiB): median {parsed.median:0.00} ms, best {parsed.best:0.00} ms");
+
             Resources.Loader = loader;
             Resources.Load("Bench/Level 1");
             var cached = Measure(10000, () => Resources.Load("Bench/Level 1"));
@@ -87,6 +94,26 @@ public static class Program
         }
         Array.Sort(t);
         return (t[runs / 2], t[0]);
+    }
+
+    private const string PiecePart = """
+        { "root": { "name": "Piece", "layer": "Drag", "components": [ { "type": "Piece", "fields": { "index": 0, "speed": 0, "home": [0, 0], "tint": "#FFAA33", "steps": [1, 2, 3] } } ] } }
+        """;
+
+    private static string LevelOfParts(int count)
+    {
+        var ci = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append("{ \"root\": { \"name\": \"Level 1\", \"children\": [ { \"name\": \"Dynamic\", \"children\": [\n");
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) sb.Append(",\n");
+            var partner = (i + 1) % count;
+            sb.Append(ci, $$"""    { "part": "parts/Piece", "name": "Piece {{i}}", "position": [{{(i % 20) * 0.25f - 2.5f}}, {{(i / 20) * 0.3f - 4}}], "rotation": {{i % 360}}, """);
+            sb.Append(ci, $$"""  "set": { "Piece.index": {{i}}, "Piece.speed": {{i * 0.5f}}, "Piece.home": [{{i}}, {{-i}}], "Piece.partner": { "ref": "Dynamic/Piece {{partner}}" }, "Piece.onSet": [ { "target": "Dynamic/Piece {{partner}}", "component": "Piece", "op": "Bump", "arg": 1 } ] } }""");
+        }
+        sb.Append("\n] }, { \"name\": \"Static\" } ] } }\n");
+        return sb.ToString();
     }
 
     private static string Level(int count)

@@ -1,4 +1,4 @@
-// Figures for the player profile and the text lookups: run with
+// Figures for the player profile, the analytics store and the text lookups: run with
 //   dotnet run -c Release --project bench/PrefsBench [folder]
 // The folder (default: a fresh temporary one) decides which disk the profile is timed on.
 using System.Diagnostics;
@@ -57,3 +57,18 @@ Report("SwitchLanguage between two loaded languages", 10_000, Time(() => { for (
 store.Dispose();
 MyDebug.Close();
 if (args.Length == 0) Directory.Delete(dir, true);
+
+Console.WriteLine();
+// The analytics store: what one frame's hand-over costs (usually one event, at most a few).
+using (var events = AnalyticsStore.Open(Path.Combine(dir, AnalyticsStore.FileName)))
+{
+    var one = new[] { (DateTime.Now, "LEVEL_WIN_MODE_BrainQuiz_LV_007", (string?)"BrainQuiz", (int?)7, (string?)null) };
+    Report("analytics: append one event (one transaction)", 2000, Time(() => { for (var i = 0; i < 2000; i++) events.Append(one); }));
+    var ten = Enumerable.Repeat(one[0], 10).ToList();
+    Report("analytics: append ten events together", 500, Time(() => { for (var i = 0; i < 500; i++) events.Append(ten); }));
+    List<StoredEvent> all = new();
+    Report("analytics: read every event back", 1, Time(() => all = events.ReadAll()));
+    Report("level report over them (" + all.Count + " events)", 1, Time(() => Mindora.Shell.LevelReport.Build(all)));
+}
+var remote = File.ReadAllText(Path.Combine(Mindora.Engine.Content.ContentRoot.Path, "remote-settings.json"));
+Report("remote settings: read the shipped answer", 10_000, Time(() => { for (var i = 0; i < 10_000; i++) RemoteSettings.Parse(remote, "bench"); }));

@@ -142,7 +142,8 @@ public static class Program
         if (!KnownLanguage(o.Scene, errors)) return ExitCodes.Usage;
         // The window plays sound when the machine has an audio device (silence otherwise).
         Mindora.Services.SoundManager.Audio ??= Mindora.Engine.Audio.AudioService.Open();
-        var code = WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare);
+        var code = WindowShell.Run(sceneName, o.WindowWidth, o.WindowHeight, frames: o.Frames, errors: errors, afterSettle: prepare,
+            rememberWindow: !o.WindowSizeGiven && o.Frames == null);
         // Events still waiting for their delivery time are kept before the game ends.
         Mindora.Services.AnalyticsManager.Instance.Flush();
         return code;

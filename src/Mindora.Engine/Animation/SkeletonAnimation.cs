@@ -154,6 +154,8 @@ public sealed class SkeletonData : ISharedAsset
                 if (data.FindPart(part.name) >= 0) throw new ContentException($"{source}: {where}: the name is used twice");
                 part.parent = Str(p, "parent", "", source, where);
                 part.sprite = Str(p, "sprite", "", source, where);
+                if (part.sprite.Length > 0 && ContentRoot.PathProblem(part.sprite) is string badSprite)
+                    throw new ContentException($"{source}: {where}: the sprite path \"{part.sprite}\" {badSprite}");
                 part.shape = Str(p, "shape", "ellipse", source, where);
                 if (part.sprite.Length == 0 && !ShapeSprites.Knows(part.shape))
                     throw new ContentException($"{source}: {where}: shape '{part.shape}' is not one of {string.Join(", ", ShapeSprites.Names)}");
@@ -193,6 +195,8 @@ public sealed class SkeletonData : ISharedAsset
                         if (e.Value.ValueKind != JsonValueKind.String) throw new ContentException($"{source}: {where}, part '{e.Name}': expected a picture path, a \"#RRGGBB\" colour or \"\"");
                         var v = e.Value.GetString()!;
                         if (v.StartsWith('#') && !Color.TryParseHex(v, out _)) throw new ContentException($"{source}: {where}, part '{e.Name}': \"{v}\" is not a colour");
+                        if (v.Length > 0 && !v.StartsWith('#') && ContentRoot.PathProblem(v) is string badPicture)
+                            throw new ContentException($"{source}: {where}, part '{e.Name}': the picture path \"{v}\" {badPicture}");
                         map[e.Name] = v;
                     }
                     data.skins[sk.Name] = map;
@@ -585,7 +589,7 @@ public sealed class AnimationState
 public sealed class SkeletonAnimation : Component
 {
     /// <summary>The skeleton file's content path ("skeletons/dog").</summary>
-    public string skeletonDataAsset = "";
+    [ContentPath] public string skeletonDataAsset = "";
     /// <summary>Played on track 0 when the skeleton is built (empty: stand in the rest pose).</summary>
     public string startingAnimation = "";
     public bool startingLoop = true;

@@ -305,7 +305,7 @@ public sealed class ContentLoader
             }
             Component c;
             try { c = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
-            catch (TargetInvocationException ex) { throw new ContentException(_source, path, typeName, null, $"cannot be created: {ex.InnerException?.Message ?? ex.Message}", inner: ex); }
+            catch (TargetInvocationException ex) { throw new ContentException(_parts?.FileFor(path) ?? _source, path, typeName, null, $"cannot be created: {ex.InnerException?.Message ?? ex.Message}", inner: ex); }
             c.enabled = enabled;
             go.AddComponentSilently(c);
             if (fields.ValueKind == JsonValueKind.Object) _pending.Add((c, fields, path));
@@ -331,9 +331,19 @@ public sealed class ContentLoader
             _fieldsOf = null;
         }
 
-        // A text field that names an operation (a clip event) passes the same check as an action list.
+        // A text field that names an operation (a clip event) passes the same check as an action list;
+        // one that names assets must name them inside the content folder.
         private void CheckOperationName(FieldInfo f, object? value, Place at, string field)
         {
+            if (f.IsDefined(typeof(ContentPathAttribute)))
+            {
+                if (value is string one) CheckAssetPath(one, at, field);
+                else if (value is IEnumerable<string> many)
+                {
+                    int i = 0;
+                    foreach (var item in many) CheckAssetPath(item, at, $"{field}[{i++}]");
+                }
+            }
             if (_fieldsOf == null || !f.IsDefined(typeof(OperationNameAttribute))) return;
             if (!ActionOps.ReachableByName(_fieldsOf, value as string ?? "", out var why)) throw Fail(at, field, why);
         }
@@ -475,11 +485,19 @@ public sealed class ContentLoader
             return v.EnumerateArray().ToList();
         }
 
+        private void CheckAssetPath(string? path, Place at, string field)
+        {
+            if (string.IsNullOrEmpty(path)) return;
+            var problem = ContentRoot.PathProblem(path);
+            if (problem != null) throw Fail(at, field, $"the asset path \"{Shorten(path)}\" {problem}");
+        }
+
         private object? Asset(JsonElement v, Type t, Place at, string field)
         {
             if (v.ValueKind == JsonValueKind.Null) return null;
             if (v.ValueKind != JsonValueKind.String) throw Fail(at, field, $"expected a content path naming a {TypeName(t)}, found {Found(v)}");
             var path = v.GetString()!;
+            CheckAssetPath(path, at, field);
             object? asset;
             try { asset = AssetResolver.Resolve(t, path); }
             catch (Exception e) when (e is not ContentException) { throw Fail(at, field, $"{TypeName(t)} '{path}' cannot be loaded: {e.Message}"); }

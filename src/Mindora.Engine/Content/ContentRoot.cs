@@ -48,6 +48,24 @@ public static class ContentRoot
         return full;
     }
 
+    /// <summary>
+    /// Why <paramref name="contentPath"/> is no path inside the content folder (rooted, a drive or
+    /// a scheme, a share, "..", an empty part), or null when it is one. "\\" counts as "/".
+    /// </summary>
+    public static string? PathProblem(string contentPath)
+    {
+        if (string.IsNullOrWhiteSpace(contentPath)) return "is empty";
+        var p = contentPath.Replace('\\', '/');
+        if (p.Contains('\0') || p.Contains(':')) return "names a drive, a scheme or a device; content paths are relative to the content folder";
+        if (p.StartsWith('/') || System.IO.Path.IsPathRooted(p)) return "is absolute; content paths are relative to the content folder";
+        foreach (var part in p.Split('/'))
+        {
+            if (part == "..") return "leads outside the content folder";
+            if (part.Length == 0) return "has an empty part ('//' or a '/' at the end)";
+        }
+        return null;
+    }
+
     /// <summary>How a content file is named in messages: "content/BrainQuiz/Level 12.json".</summary>
     public static string DisplayName(string contentPath, string extension) =>
         FolderName + "/" + contentPath.Replace('\\', '/') + extension;

@@ -23,6 +23,9 @@ internal sealed class Parts
 
     private readonly string _source;
 
+    /// <summary>Each part file is read once per load, however often it is placed.</summary>
+    private readonly Dictionary<string, JsonObject> _read = new(StringComparer.Ordinal);
+
     /// <summary>Where each part landed: the full object path of its root, the part file, and who placed it.</summary>
     public readonly List<(string ObjectPath, string Part, string PlacedBy)> Placed = new();
 
@@ -90,15 +93,19 @@ internal sealed class Parts
         if (chain.Contains(display))
             throw Fail(context, where, $"part {display} places itself ({string.Join(" → ", chain.Append(display))})");
         if (chain.Count >= MaxDepth) throw Fail(context, where, $"parts are placed more than {MaxDepth} deep");
-        if (!File.Exists(file)) throw Fail(context, where, $"part '{partPath}': no such content file {display}");
-        string text;
-        try { text = File.ReadAllText(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!_read.TryGetValue(file, out var template))
         {
-            throw Fail(context, where, $"part '{partPath}': {display} cannot be read: {e.Message}");
+            if (!File.Exists(file)) throw Fail(context, where, $"part '{partPath}': no such content file {display}");
+            string text;
+            try { text = File.ReadAllText(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw Fail(context, where, $"part '{partPath}': {display} cannot be read: {e.Message}");
+            }
+            template = ReadPart(text, display, context, where);
+            _read[file] = template;
         }
-
-        var partRoot = ReadPart(text, display, context, where);
+        var partRoot = (JsonObject)template.DeepClone();
         foreach (var (key, value) in place.ToList())
         {
             if (key == "part" || key == "set" || key.StartsWith('_')) continue;

@@ -91,6 +91,14 @@ public sealed class ContentCallableAttribute : Attribute { }
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]
 public sealed class OperationNameAttribute : Attribute { }
 
+/// <summary>
+/// Marks a text field (or a list of texts) that holds content paths of assets ("art/emoji/rock").
+/// A content file may only name paths inside the content folder; anything else is refused when the
+/// file is loaded.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]
+public sealed class ContentPathAttribute : Attribute { }
+
 /// <summary>Marks a non-public field that content may set and that a copy of an object keeps.</summary>
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]
 public sealed class SerializeFieldAttribute : Attribute { }

@@ -126,6 +126,17 @@ public static class Screen
     public static int windowWidth { get; set; } = 540;
     public static int windowHeight { get; set; } = 960;
     public static bool fullScreen { get; set; }
+
+    /// <summary>
+    /// The share of the window's resolution the game draws at (1, or 0.5 for the low-resolution
+    /// mode); the picture is scaled up to fill the window.
+    /// </summary>
+    public static float renderScale
+    {
+        get => _renderScale;
+        set => _renderScale = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 1f) : 1f;
+    }
+    private static float _renderScale = 1f;
 }
 
 /// <summary>An input source driven by code: tests and walkthroughs press, move and release here.</summary>

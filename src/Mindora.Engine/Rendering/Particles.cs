@@ -175,7 +175,7 @@ public sealed class ParticleSystem : Component, IRenderable
     /// <summary>The picture of each particle; a soft dot when neither this nor <see cref="spritePath"/> is set.</summary>
     public Sprite? sprite;
     /// <summary>A content path for the particle picture ("art/emoji/star"), loaded when the system wakes.</summary>
-    public string spritePath = "";
+    [ContentPath] public string spritePath = "";
 
     public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.Local;
     public Gradient? colorOverLifetime;

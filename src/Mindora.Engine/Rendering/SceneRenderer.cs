@@ -74,6 +74,7 @@ public static class SceneRenderer
         }
         surface.Transform = Matrix3x2.Identity;
         UIRenderer.Draw(surface);
+        UI.UIKeyboardNavigation.Draw(surface);
         var overlay = RenderRegistry.Overlay;
         if (overlay.Count > 0 && scene != null)
         {

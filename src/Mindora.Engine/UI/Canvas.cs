@@ -22,6 +22,7 @@ public sealed class Canvas : Component
     {
         if (!_live.Contains(this)) _live.Add(this);
         UIEventSystem.EnsureInstalled();
+        UIKeyboardNavigation.EnsureInstalled();
     }
 
     public override void OnDisable() => _live.Remove(this);

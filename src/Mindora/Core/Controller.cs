@@ -53,6 +53,44 @@ public sealed class Controller : Component
 
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 
+    [NonSerializedState] public bool frozenByPause, musicPausedByPause;
+    private float _timeScaleBeforePause = 1f;
+
+    /// <summary>
+    /// The game going to the background (the window losing the focus or being minimised): the level
+    /// stops where it is and the music pauses; both go on when the player is back. A level already
+    /// stopped by a screen (pause, a break) is left to that screen.
+    /// </summary>
+    public override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            if (Time.timeScale > 0f && !frozenByPause)
+            {
+                _timeScaleBeforePause = Time.timeScale;
+                Time.timeScale = 0f;
+                frozenByPause = true;
+            }
+            var sound = SoundManager.Instance;
+            if (sound != null && sound.IsMusicPlaying() && !musicPausedByPause)
+            {
+                sound.PauseMusic();
+                musicPausedByPause = true;
+            }
+            return;
+        }
+        if (frozenByPause)
+        {
+            if (Time.timeScale == 0f) Time.timeScale = _timeScaleBeforePause;
+            frozenByPause = false;
+        }
+        if (musicPausedByPause)
+        {
+            musicPausedByPause = false;
+            if (Prefs.GetInt(PrefKeys.MusicOn, PrefKeys.Default.MusicOn) == 1) SoundManager.Instance?.ContinueMusic();
+        }
+    }
+
     /// <summary>The one-time IQ recomputation: 80 plus a small random step for every level up to the unlocked one.</summary>
     private static void RecomputeIQOnce()
     {

@@ -80,6 +80,15 @@ public sealed class GameController : Component
         currentEarnedCoin = 0;
         MyDebug.Log("PREARE LEVEL " + level);
         LM?.SetUp(level, mode);
+        if (LM?.LastLoadError is string error)
+        {
+            // A level that cannot be loaded: the player is told so and led home, never left on an empty screen.
+            MyDebug.Error($"{mode} level {level} cannot be played: {error}");
+            Close();
+            MessagePanel.Instance?.SetUp(Localization.GetEntry(Loc.ID.Common.LevelNotLoadedText, "This level cannot be opened.").Content,
+                Localization.GetEntry(Loc.ID.Common.MessageText, "Message").Content, false);
+            return;
+        }
         GameUI.Instance?.SetUp(level, mode);
     }
 

@@ -61,7 +61,7 @@ public class HandTut : Component
     public static HandTut? Instance { get; private set; }
 
     /// <summary>The hand's picture (a content path); used when the object has no picture of its own.</summary>
-    public string handSprite = "art/emoji/backhand_index_pointing_up";
+    [ContentPath] public string handSprite = "art/emoji/backhand_index_pointing_up";
     /// <summary>How far the hand bobs, in world units, and how many times a second.</summary>
     public float bobDistance = 0.15f;
     public float bobSpeed = 2.2f;

@@ -73,6 +73,9 @@ public static class MainScene
         AddPanel<FinishChallengePanel>(parent, "FinishChallengePanel");
         AddPanel<SelectLevelPanel>(parent, "SelectLevelPanel");
         AddPanel<RatePanel>(parent, "RatePanel");
+        AddPanel<SettingPanel>(parent, "SettingPanel");
+        AddPanel<LanguagePanel>(parent, "LanguagePanel");
+        AddPanel<FeedBackPanel>(parent, "FeedBackPanel");
         AddPanel<IQPackPanel>(parent, "IQPackPanel");
         AddPanel<ContinuePanel>(parent, "ContinuePanel");
         AddPanel<HeartPanel>(parent, "HeartPanel");

@@ -59,6 +59,8 @@ public static class PrefKeys
     public const string Language = "Language";
     public const string FirstLang = "FirstLang";
     public const string LowSettings = "LowSettings";
+    /// <summary>The window's place, size and full-screen state when the game last ended: "x,y,width,height,full".</summary>
+    public const string WindowPlacement = "WindowPlacement";
     public const string LastSpin = "LastSpin";
     public const string ShowNew = "ShowNew";
     public const string ShowNewEmoji = "ShowNewEmoji";

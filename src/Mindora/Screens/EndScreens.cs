@@ -120,13 +120,3 @@ public class FinishChallengePanel : Panel
         OpenCoinShop();
     }
 }
-
-/// <summary>The rating prompt.</summary>
-public class RatePanel : Panel
-{
-    public static RatePanel? Instance { get; private set; }
-    public override void PostInit() => Instance = this;
-    public override void Awake() { Instance ??= this; }
-    public override void OnDestroy() { if (Instance == this) Instance = null; }
-    public virtual void SetUp() => Show();
-}

@@ -18,6 +18,8 @@ public class GameUI : Panel
     public static GameUI? Instance { get; private set; }
 
     public UILabel? challengeLevelText;
+    /// <summary>The key hint under the title while the level reads the device's motion ("Hold S to shake").</summary>
+    public UILabel? motionKeysText;
     public UILabel? totalHintText;
     public float timeActiveResultPanel = 0.5f;
     public GameObject? hintButton;
@@ -61,6 +63,7 @@ public class GameUI : Panel
             MyDebug.Error("NULL");
         }
         hintButton?.SetActive(!(Map is BrainQuizLevelMap { hintType: HintType.NoHint }));
+        ShowMotionKeys();
         if (!_subscribed)
         {
             _subscribed = true;
@@ -71,12 +74,40 @@ public class GameUI : Panel
         StopAllCoroutines();
     }
 
+    /// <summary>The motion the level in play reads, from every component of its content (those still inactive too).</summary>
+    public static MotionKind LevelMotion()
+    {
+        var content = Map?.content;
+        if (content == null) return MotionKind.None;
+        var motion = MotionKind.None;
+        foreach (var r in content.GetComponentsInChildren<IDeviceMotionReader>(true)) motion |= r.Motion;
+        return motion;
+    }
+
+    /// <summary>The keys that stand in for the device's motion on the desktop: S shakes, the arrows tilt.</summary>
+    public static string MotionKeysLine(MotionKind motion)
+    {
+        var parts = new List<string>(2);
+        if (motion.HasFlag(MotionKind.Shake)) parts.Add(Localization.Text(Loc.ID.Keys.Shake));
+        if (motion.HasFlag(MotionKind.Tilt)) parts.Add(Localization.Text(Loc.ID.Keys.Tilt));
+        return string.Join("   ", parts);
+    }
+
+    private void ShowMotionKeys()
+    {
+        if (motionKeysText == null) return;
+        var line = MotionKeysLine(LevelMotion());
+        ScreenText.Set(motionKeysText, line);
+        motionKeysText.gameObject.SetActive(line.Length > 0);
+    }
+
     private static string LevelLabel(int level) => Localization.Text("/Common/LevelText") + " " + level.ToString(CultureInfo.InvariantCulture);
 
     public void OnLanguageChanged()
     {
         if (challengeLevelText == null || GC == null) return;
         ScreenText.Set(challengeLevelText, LevelLabel(GC.currentLevel), bold: true);
+        ShowMotionKeys();
     }
 
     public override void Update()
@@ -299,18 +330,7 @@ public class PausePanel : Panel
         Pair(unmuteMusicObj, muteMusicObj, MusicToggle());
     }
 
-    public bool MusicToggle()
-    {
-        if (Prefs.GetInt(PrefKeys.MusicOn, PrefKeys.Default.MusicOn) == 1)
-        {
-            SoundManager.Instance?.PauseMusic();
-            Prefs.SetInt(PrefKeys.MusicOn, 0);
-            return false;
-        }
-        Prefs.SetInt(PrefKeys.MusicOn, 1);
-        SoundManager.Instance?.ContinueMusic();
-        return true;
-    }
+    public bool MusicToggle() => SettingSwitches.MusicToggle();
 
     [ContentCallable]
     public void Vibration()
@@ -319,12 +339,7 @@ public class PausePanel : Panel
         Pair(vibrationObj, unVibrationObj, VibrationToggle());
     }
 
-    public bool VibrationToggle()
-    {
-        bool on = Prefs.GetInt(PrefKeys.Vibration, PrefKeys.Default.Vibration) == 1;
-        Prefs.SetInt(PrefKeys.Vibration, on ? 0 : 1);
-        return !on;
-    }
+    public bool VibrationToggle() => SettingSwitches.VibrationToggle();
 
     public override void Close()
     {

@@ -10,7 +10,7 @@ namespace Mindora.Screens;
 public enum BreakCardKind { LockedMode, DailyGift, Tip }
 
 /// <summary>The picture and texts of one break card.</summary>
-public sealed record BreakCard(BreakCardKind Kind, string Emoji, string Title, string Text, int ProgressNow, int ProgressGoal);
+public sealed record BreakCard(BreakCardKind Kind, string Emoji, string Title, string Text, int ProgressNow, int ProgressGoal, string ProgressLabel = "");
 
 /// <summary>Chooses the card of a break from the player's progress, turn by turn through the kinds that apply.</summary>
 public static class BreakCards
@@ -34,11 +34,12 @@ public static class BreakCards
             case BreakCardKind.LockedMode:
                 int goal = ScreenLayout.FirstUnlock[locked - 1];
                 return new BreakCard(kind, ModeIcons[locked], Controller.MODE_NAMES[locked],
-                    Localization.Text("/Common/UnlockIQMode") + " " + goal.ToString(CultureInfo.InvariantCulture), unlockedMain, goal);
+                    Localization.Text("/Common/UnlockIQMode") + " " + goal.ToString(CultureInfo.InvariantCulture), unlockedMain, goal,
+                    Localization.Text("/Common/LevelText"));
             case BreakCardKind.DailyGift:
                 int day = Math.Clamp(dailyIndex, 0, 6) + 1;
                 return new BreakCard(kind, "wrapped_gift", Localization.Text("/Daily/DailyReward"),
-                    Localization.Text("/Daily/Day") + " " + day.ToString(CultureInfo.InvariantCulture) + "\n" + Localization.Text("/Daily/Quote").Replace('\n', ' '), 0, 0);
+                    Localization.Text("/Daily/Quote").Replace('\n', ' '), day, 7, Localization.Text("/Daily/Day"));
             default:
                 int mi = Math.Clamp((int)mode, 0, 3);
                 return new BreakCard(kind, ModeIcons[mi], Localization.Text("/Hint/Tips") + " · " + Controller.MODE_NAMES[mi],
@@ -127,7 +128,7 @@ public class HouseBreakPanel : Panel
         if (!bar) return;
         float f = Math.Clamp(c.ProgressNow / (float)c.ProgressGoal, 0.04f, 1f);
         progressFill?.SetSize(new System.Numerics.Vector2(progressWidth * f, progressFill.size.Y));
-        ScreenText.Set(progressText, Localization.Text("/Common/LevelText") + " " + c.ProgressNow.ToString(CultureInfo.InvariantCulture)
+        ScreenText.Set(progressText, c.ProgressLabel + " " + c.ProgressNow.ToString(CultureInfo.InvariantCulture)
             + " / " + c.ProgressGoal.ToString(CultureInfo.InvariantCulture), bold: true);
     }
 

@@ -120,6 +120,38 @@ public static class ScreenArt
         }
     }
 
+    /// <summary>An emoji drawn pale grey (a star not lit, a choice not taken).</summary>
+    public static Sprite EmojiGrey(string name, int pixels = 128)
+    {
+        var path = "art/emoji/" + name;
+        if (Sprite.Loader == null) return Sprite.Load(path);
+        var size = SvgRaster.SizeBucket(Math.Clamp(pixels, 32, 512));
+        var key = $"emoji-grey:{name}:{size}";
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out var s)) return s;
+            try
+            {
+                var img = MediaBridge.Svgs.Rasterize(path + ".svg", size);
+                var px = (byte[])img.Image.Pixels.Clone();
+                for (int i = 0; i < px.Length; i += 4)
+                {
+                    int grey = (px[i] * 30 + px[i + 1] * 59 + px[i + 2] * 11) / 100;
+                    byte v = (byte)(150 + grey * 80 / 255);
+                    px[i] = px[i + 1] = px[i + 2] = v;
+                }
+                s = Sprite.FromRgba(px, img.Image.Width, img.Image.Height, Sprite.ReferencePixelsPerUnit, path + "#grey");
+            }
+            catch (Exception e)
+            {
+                MyDebug.Log($"ICON '{name}' could not be drawn: {e.Message}");
+                s = Sprite.Load(path);
+            }
+            Cache[key] = s;
+            return s;
+        }
+    }
+
     /// <summary>The flag picture of a language code ("en" → the flag of the United States).</summary>
     public static string FlagOf(string code) => code switch
     {
@@ -251,6 +283,9 @@ public static class ScreenFonts
 
     /// <summary>True while the current language is written right to left.</summary>
     public static bool RightToLeft => Language == "ar";
+
+    /// <summary>The bold face for text written in the language <paramref name="code"/> (a language's own name).</summary>
+    public static string BoldFor(string code) => Bold(FontLibrary.TryDefaultFontFor(code, out var key) ? key : FontLibrary.StandardFont);
 
     public static string Bold(string key)
     {

@@ -18,6 +18,8 @@ public static partial class ScreenLayout
         RoundButton(go, "HomeButton", TopRight, new Vector2(-36, -36), 124, VisualStyle.SecondaryButton, ui.ToHome, "house");
         ui.challengeLevelText = Label(go, "LevelText", Top, new Vector2(0, -52), new Vector2(560, 100), "", 60, Ink, bold: true);
         ui.normalColorText = Ink;
+        ui.motionKeysText = Label(go, "MotionKeys", Top, new Vector2(0, -128), new Vector2(820, 56), "", 34, Ink);
+        ui.motionKeysText.gameObject.SetActive(false);
 
         RoundButton(go, "RetryButton", BottomLeft, new Vector2(36, 44), 132, VisualStyle.SecondaryButton, ui.Retry, "glyph:Retry");
         var skip = Button(go, "SkipButton", BottomRight, new Vector2(-320, 44), new Vector2(360, 132), VisualStyle.SuccessButton, ui.Skip,
@@ -52,34 +54,10 @@ public static partial class ScreenLayout
         p.totalHintTmp = Counter(w, "Hints", TopLeft, new Vector2(36, -36), "light_bulb", 190);
         p.totalHintTmp.gameObject.AddComponent(new HintCount());
 
-        (string name, string key, string on, string off, Action act, float x)[] toggles =
-        {
-            ("Sound", "/Settings/SoundText", "speaker_high_volume", "muted_speaker", p.Sound, -240),
-            ("Music", "/Settings/MusicText", "musical_notes", "musical_note", p.Music, 0),
-            ("Vibration", "/Settings/VibrationText", "vibration_mode", "mobile_phone_off", p.Vibration, 240),
-        };
-        foreach (var (name, key, on, off, act, x) in toggles)
-        {
-            var b = RoundButton(w, name + "Button", Top, new Vector2(x, -262), 150, CardButton with { CornerRadius = float.PositiveInfinity }, act, on, 84);
-            var content = b.transform.Find("Content")!.gameObject;
-            var onIcon = content.transform.Find("Icon")!.gameObject;
-            var offObj = Node(content, "Off", Center, Vector2.Zero, new Vector2(150, 150));
-            var offIcon = Icon(offObj, "Icon", off, Center, Vector2.Zero, 84);
-            offIcon.color = new Color(1, 1, 1, 0.75f);
-            if (name == "Music")
-            {
-                var bar = Node(offObj, "Slash", Center, Vector2.Zero, new Vector2(104, 14));
-                bar.transform.localAngle = 45;
-                Image(bar, ScreenArt.Card(VisualStyle.PanelFill, radius: 6), ScreenArt.C(VisualStyle.Danger), sliced: true);
-            }
-            Label(w, name + "Label", Top, new Vector2(x, -424), new Vector2(220, 50), "", VisualStyle.SmallSize, Ink, key, bold: true);
-            switch (name)
-            {
-                case "Sound": p.unmuteObj = onIcon; p.muteObj = offObj; break;
-                case "Music": p.unmuteMusicObj = onIcon; p.muteMusicObj = offObj; break;
-                default: p.vibrationObj = onIcon; p.unVibrationObj = offObj; break;
-            }
-        }
+        SwitchRow(w, -262, p.Sound, p.Music, p.Vibration, out var s, out var m, out var v);
+        (p.unmuteObj, p.muteObj) = s;
+        (p.unmuteMusicObj, p.muteMusicObj) = m;
+        (p.vibrationObj, p.unVibrationObj) = v;
 
         var lang = Node(w, "Language", Top, new Vector2(0, -506), new Vector2(620, 110));
         Image(lang, ScreenArt.Card(VisualStyle.PanelFillBottom, VisualStyle.PanelBorder, radius: 55), Color.white, sliced: true);

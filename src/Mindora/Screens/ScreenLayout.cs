@@ -37,6 +37,7 @@ public static partial class ScreenLayout
         if (Camera.main != null) Camera.main.backgroundColor = ScreenArt.C(VisualStyle.Background);
         WireEconomyOpeners();
 
+        Home.OpenSetting = () => SettingPanel.Instance?.SetUp();
         BuildHome(parent);
         BuildGameUI(parent);
         BuildSelectLevel(parent);
@@ -46,7 +47,10 @@ public static partial class ScreenLayout
         BuildPause(parent);
         BuildHint(parent);
         BuildOverHint(parent);
-        BuildSimplePopup<RatePanel>(parent, "RatePanel", "/Rate/RateUsText", "/Rate/EnjoyGameText", "star");
+        BuildSettings(parent);
+        BuildLanguage(parent);
+        BuildRate(parent);
+        BuildFeedback(parent);
         BuildEconomy(parent);
         BuildMessage(parent);
         BuildQuit(parent);

@@ -35,6 +35,10 @@ public static class ScreenshotStates
         Add("nointernet", () => { Level(GameMode.BrainQuiz, Math.Max(1, Screens.Home.MainLevelToPlay())); UINoInternetPanel.instance?.SetUp(); });
         Add("endless", () => { CallOffStartUp(); FinishEndlessPanel.Instance?.SetUp(Services.Localization.Text("/Common/AvailableNextUpdateText")); });
         EconomyStates.Register(Add);
+        Add("settings", () => { Home(); SettingPanel.Instance?.SetUp(); });
+        Add("language", () => { Home(); SettingPanel.Instance?.SetUp(); LanguagePanel.Instance?.SetUp(false); });
+        Add("rate", () => { Home(); RatePanel.Instance?.SetUp(); RatePanel.Instance?.SetStar(3); });
+        Add("feedback", () => { Home(); SettingPanel.Instance?.SetUp(); FeedBackPanel.Instance?.SetUp(); });
     }
 
     /// <summary>The language after "@" in the state's name ("pause@gm"), made the player's language.</summary>

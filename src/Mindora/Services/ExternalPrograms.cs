@@ -37,21 +37,41 @@ public static class ExternalPrograms
         }
     }
 
-    /// <summary>Opens an http(s) link with the desktop's opener; other links are refused.</summary>
+    /// <summary>
+    /// Starts a program without waiting for it (the link opener): answers whether it could be
+    /// started. Tests put a recorder here.
+    /// </summary>
+    public static Func<string, IReadOnlyList<string>, bool> Launch { get; set; } = StartDetached;
+
+    private static bool StartDetached(string program, IReadOnlyList<string> arguments)
+    {
+        var info = new ProcessStartInfo(program) { UseShellExecute = false };
+        foreach (var a in arguments) info.ArgumentList.Add(a);
+        try { using var _ = Process.Start(info); return true; }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            MyDebug.Warn($"{program} could not be started: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The desktop's link opener: xdg-open on Linux, open on macOS, the shell's explorer on Windows.</summary>
+    public static string Opener =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>
+    /// Opens a web (http, https) or mail (mailto) link with the desktop's opener, handed over as one
+    /// argument; other links are refused. Nothing waits for the opener's answer.
+    /// </summary>
     public static bool OpenLink(string link)
     {
-        if (!Uri.TryCreate(link, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
+        if (string.IsNullOrWhiteSpace(link) || link.Any(char.IsControl) || link.Contains(' ')
+            || !Uri.TryCreate(link, UriKind.Absolute, out var uri)
+            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeMailto))
         {
             MyDebug.Warn($"Link \"{link}\" is not a web or mail address; it is not opened.");
             return false;
         }
-        var info = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        info.ArgumentList.Add(uri.AbsoluteUri);
-        try { using var _ = Process.Start(info); return true; }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            MyDebug.Warn("The link opener could not be started: " + e.Message);
-            return false;
-        }
+        return Launch(Opener, new[] { link });
     }
 }

@@ -177,6 +177,7 @@ public static class Loc
             public const string FreeText = "/Common/FreeText";
             public const string GetMoreHint = "/Common/GetMoreHint";
             public const string LevelText = "/Common/LevelText";
+            public const string LevelNotLoadedText = "/Common/LevelNotLoadedText";
             public const string MessageText = "/Common/MessageText";
             public const string NeedFillAll = "/Common/NeedFillAll";
             public const string NewChallengeUnlocked = "/Common/NewChallengeUnlocked";
@@ -443,6 +444,7 @@ public static class Loc
             public const string FeedbackSuccess = "/FeedbackPanel/FeedbackSuccess";
             public const string FeedbackUs = "/FeedbackPanel/FeedbackUs";
             public const string Quote = "/FeedbackPanel/Quote";
+            public const string Send = "/FeedbackPanel/Send";
         }
 
         public static class FinishMode
@@ -652,6 +654,12 @@ public static class Loc
             public const string Pack = "/IQPack/Pack";
             public const string Title = "/IQPack/Title";
             public const string UnlockAt = "/IQPack/UnlockAt";
+        }
+
+        public static class Keys
+        {
+            public const string Shake = "/Keys/Shake";
+            public const string Tilt = "/Keys/Tilt";
         }
 
         public static class Language
@@ -889,6 +897,7 @@ public static class Loc
         {
             public const string EnjoyGameText = "/Rate/EnjoyGameText";
             public const string EnjoyText = "/Rate/EnjoyText";
+            public const string LaterText = "/Rate/LaterText";
             public const string RateText = "/Rate/RateText";
             public const string RateUsText = "/Rate/RateUsText";
             public const string ThankForReviewText = "/Rate/ThankForReviewText";
@@ -920,6 +929,7 @@ public static class Loc
             public const string Fanpage = "/Settings/Fanpage";
             public const string FeedBack = "/Settings/FeedBack";
             public const string LanguageText = "/Settings/LanguageText";
+            public const string LowSettings = "/Settings/LowSettings";
             public const string MusicText = "/Settings/MusicText";
             public const string RateUs = "/Settings/RateUs";
             public const string SettingsText = "/Settings/SettingsText";

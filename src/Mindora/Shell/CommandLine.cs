@@ -57,6 +57,9 @@ public sealed class CommandLineOptions
 
     /// <summary>The window's size in pixels.</summary>
     public int WindowWidth { get; init; } = 540;
+
+    /// <summary>The size was asked for on the command line (the remembered window is then not used).</summary>
+    public bool WindowSizeGiven { get; init; }
     public int WindowHeight { get; init; } = 960;
 
     /// <summary>With a screenshot: the real seconds to run before saving.</summary>
@@ -128,7 +131,7 @@ public static class CommandLine
                                   frames over 16.7 ms, collections, bytes allocated per frame,
                                   start-up to the first frame, peak resident memory
           --screenshot FILE       save a PNG of the window (with --scene NAME for a given scene)
-          --record FILE --scene level:MODE:N   play a level in the window and write what you did as its walkthrough
+          --record FILE --scene level:MODE:N   play a level (or sample:NAME) in the window and write what you did as its walkthrough
           --scene NAME            the scene to start in
           --verify MODE[:FROM-TO] check the levels of a mode (BrainQuiz, SnakeMode, Escape, DotConnect)
           --solve "<cars>" --size N   solve a car-escape board on an N x N grid (5 or 6) and
@@ -227,12 +230,16 @@ public static class CommandLine
             if (Has("--headless")) throw new CommandLineException("--record plays in a window; it cannot be combined with --headless");
             if (Has("--frames")) throw new CommandLineException("--frames cannot be combined with --record");
             var scene = o.GetValueOrDefault("--scene");
-            if (scene == null || !scene.StartsWith("level:", StringComparison.Ordinal))
-                throw new CommandLineException("--record needs --scene level:MODE:N, the level to play (for example level:BrainQuiz:12)");
-            var parts = scene.Split(':');
-            if (parts.Length != 3 || !ModeNames.Any(m => string.Equals(m, parts[1], StringComparison.OrdinalIgnoreCase)))
-                throw new CommandLineException($"--scene: '{scene}' is not level:MODE:N (modes are {string.Join(", ", ModeNames)})");
-            Whole(parts[2], "--scene", 1, "a level number, 1 or more");
+            var isSample = scene != null && scene.StartsWith("sample:", StringComparison.Ordinal) && scene.Length > "sample:".Length && !scene.Contains('/');
+            if (!isSample)
+            {
+                if (scene == null || !scene.StartsWith("level:", StringComparison.Ordinal))
+                    throw new CommandLineException("--record needs --scene level:MODE:N, the level to play (for example level:BrainQuiz:12), or sample:NAME");
+                var parts = scene.Split(':');
+                if (parts.Length != 3 || !ModeNames.Any(m => string.Equals(m, parts[1], StringComparison.OrdinalIgnoreCase)))
+                    throw new CommandLineException($"--scene: '{scene}' is not level:MODE:N (modes are {string.Join(", ", ModeNames)})");
+                Whole(parts[2], "--scene", 1, "a level number, 1 or more");
+            }
         }
 
         int width = 540, height = 960;
@@ -283,6 +290,7 @@ public static class CommandLine
             FrameStats = Has("--frame-stats"),
             WindowWidth = width,
             WindowHeight = height,
+            WindowSizeGiven = Has("--window-size"),
             SettleSeconds = settle,
         };
     }

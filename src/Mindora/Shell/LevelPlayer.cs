@@ -55,6 +55,8 @@ public static class LevelPlayer
         GameController.LevelLost += OnLost;
         var oldFind = ScriptHooks.FindObject;
         ScriptHooks.FindObject = FindInLevel;
+        // Walkthroughs may tap the interface and read labels and the profile as scripts do.
+        var giveBackReaders = ScriptLookups.LendReaders();
         var oldWon = ScriptHooks.Condition("won");
         ScriptHooks.RegisterCondition("won", () => won);
         var oldScene = Scene.Current;
@@ -96,6 +98,7 @@ public static class LevelPlayer
             GameController.LevelWon -= OnWon;
             GameController.LevelLost -= OnLost;
             ScriptHooks.FindObject = oldFind;
+            giveBackReaders();
             if (oldWon != null) ScriptHooks.RegisterCondition("won", oldWon); else ScriptHooks.UnregisterCondition("won");
             scene.Unload();
             Scene.Current = oldScene;

@@ -8,7 +8,7 @@ using Mindora.Screens;
 namespace Mindora.Shell;
 
 /// <summary>
-/// --record FILE --scene level:MODE:N: the level in the real window; what the player does is written
+/// --record FILE --scene level:MODE:N (or sample:NAME): the level in the real window; what the player does is written
 /// to FILE as walkthrough steps once the level is won (or the window is closed). When FILE is a level
 /// file, its "walkthrough" is replaced and the rest of the file is left as it is; otherwise FILE gets
 /// the list of steps. A loss starts the recording again from the level's restart.
@@ -34,10 +34,14 @@ public static class RecordShell
     {
         var file = o.RecordFile!;
         var (mode, level) = ScreenshotStates.Parse(o.Scene);
+        // "sample:Rope": a toolkit sample of content/Samples, played as the first brain-quiz level.
+        string? sample = o.Scene!.StartsWith("sample:", StringComparison.Ordinal) ? LevelPlayer.SampleFolder + "/" + o.Scene["sample:".Length..] : null;
+        if (sample != null) (mode, level) = (GameMode.BrainQuiz, 1);
+        var contentPath = sample ?? LevelManager.LevelPath(level, mode);
         GameContent.Prepare();
-        if (!Resources.Exists(LevelManager.LevelPath(level, mode)))
+        if (!Resources.Exists(contentPath))
         {
-            errors.WriteLine($"mindora: --scene: there is no {mode} level {level} (content/{LevelManager.LevelPath(level, mode)}.json)");
+            errors.WriteLine($"mindora: --scene: there is no such level (content/{contentPath}.json)");
             return ExitCodes.Usage;
         }
         RaylibPlatform platform;
@@ -64,6 +68,7 @@ public static class RecordShell
                 SceneManager.LoadNow(MainScene.Name);
                 int n = 0;
                 while (!platform.ShouldClose && (Time.unscaledTime < 1f || n < 10)) { host.Step(); n++; }
+                LevelManager.PathOverride = sample;
                 ScreenshotStates.Level(mode, level);
                 host.Step();
                 if (LevelManager.Instance?.LastLoadError is string err)
@@ -72,7 +77,7 @@ public static class RecordShell
                     return ExitCodes.Failed;
                 }
                 recorder.Start();
-                output.WriteLine($"recording {mode} level {level}: play it; the steps are written once it is won or the window is closed");
+                output.WriteLine($"recording content/{contentPath}.json: play it; the steps are written once it is won or the window is closed");
                 float wonAt = -1;
                 while (!platform.ShouldClose)
                 {
@@ -92,6 +97,7 @@ public static class RecordShell
         }
         finally
         {
+            LevelManager.PathOverride = null;
             GameController.LevelWon -= OnWon;
             GameController.LevelLost -= OnLost;
         }

@@ -48,6 +48,22 @@ public static class ScriptLookups
         ScriptHooks.Reset();
     }
 
+    /// <summary>The profile reader the script steps use.</summary>
+    public static IPrefReader Profile => ProfileReader.Instance;
+
+    /// <summary>
+    /// Gives the interface, label and profile lookups to a run that has none (a level's walkthrough);
+    /// answers a call that puts back what was there.
+    /// </summary>
+    public static Action LendReaders()
+    {
+        var (ui, label, prefs) = (ScriptHooks.UiScreenPosition, ScriptHooks.LabelText, ScriptHooks.Prefs);
+        ScriptHooks.UiScreenPosition ??= UiScreenPosition;
+        ScriptHooks.LabelText ??= LabelText;
+        ScriptHooks.Prefs ??= Profile;
+        return () => { ScriptHooks.UiScreenPosition = ui; ScriptHooks.LabelText = label; ScriptHooks.Prefs = prefs; };
+    }
+
     private static void OnWon(int level, GameMode mode) => _won = true;
     private static void OnLost(int level, GameMode mode) => _lost = true;
 

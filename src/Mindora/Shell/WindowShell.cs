@@ -8,7 +8,8 @@ public static class WindowShell
     /// <summary>Opens the window on <paramref name="sceneName"/>; with a screenshot path, settles, saves and closes.
     /// Exit codes: 0 done, 1 no window or the picture could not be saved.</summary>
     public static int Run(string sceneName, int width, int height, string? screenshotPath = null, float settleSeconds = 1f,
-        int? frames = null, TextWriter? output = null, TextWriter? errors = null, Action? beforeCapture = null, Action? afterSettle = null)
+        int? frames = null, TextWriter? output = null, TextWriter? errors = null, Action? beforeCapture = null, Action? afterSettle = null,
+        bool rememberWindow = false)
     {
         output ??= Console.Out;
         errors ??= Console.Error;
@@ -23,6 +24,7 @@ public static class WindowShell
         using (platform)
         {
             Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
+            if (rememberWindow) WindowMemory.Restore(platform);
             var host = new EngineHost(platform);
             Mindora.Screens.QuitPanel.QuitAction = platform.Close; // the quit confirmation closes the window
             SceneManager.LoadNow(sceneName);
@@ -51,6 +53,7 @@ public static class WindowShell
             }
             if (frames is int count) { for (int i = 0; i < count && !platform.ShouldClose; i++) host.Step(); }
             else host.Run();
+            if (rememberWindow) WindowMemory.Save(platform);
             return ExitCodes.Ok;
         }
     }

@@ -518,8 +518,10 @@ public class CheckThrow : Component
 }
 
 /// <summary>Fires once on a sharp sideways jolt of the device.</summary>
-public class CheckShake : Component
+public class CheckShake : Component, IDeviceMotionReader
 {
+    public MotionKind Motion => MotionKind.Shake;
+
     public bool isActive = true;
     public ActionList action = new();
     public float force;

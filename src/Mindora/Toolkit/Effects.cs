@@ -459,3 +459,19 @@ public static class EffectTemplates
         return fx;
     }
 }
+
+/// <summary>
+/// Recolours the interface's level title for the rest of the level (a level that turns its sky dark
+/// keeps the title readable); the next level starts with the usual colour.
+/// </summary>
+public class HudTitleColor : Component
+{
+    public Color color = new(1f, 0.957f, 0.878f, 1f);
+
+    [ContentCallable]
+    public void Apply()
+    {
+        var title = Mindora.Screens.GameUI.Instance?.challengeLevelText;
+        if (title != null) title.color = color;
+    }
+}

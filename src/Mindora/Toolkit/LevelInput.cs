@@ -133,3 +133,13 @@ public static class PresentationCalls
         foreach (var sr in go.GetComponents<SpriteRenderer>()) sr.maskInteraction = SpriteMaskInteraction.None;
     }
 }
+
+/// <summary>How a level reads the device's motion, for the interface's key hint.</summary>
+[Flags]
+public enum MotionKind { None = 0, Shake = 1, Tilt = 2 }
+
+/// <summary>A level component that reads the device's motion (a shake, a tilt); on the desktop the keys stand in for it.</summary>
+public interface IDeviceMotionReader
+{
+    MotionKind Motion { get; }
+}

@@ -12,7 +12,7 @@ namespace Mindora.Toolkit;
 public class TutorialHand : Component
 {
     /// <summary>Content path of the picture, e.g. "art/emoji/backhand_index_pointing_up".</summary>
-    public string art = "art/emoji/backhand_index_pointing_up";
+    [ContentPath] public string art = "art/emoji/backhand_index_pointing_up";
 
     /// <summary>The points the fingertip goes through, in world units.</summary>
     public List<Vector2> path = new();

@@ -36,6 +36,10 @@ public class CommandLineTests
     [InlineData("--size 6", "--size is only used with --solve")]
     [InlineData("--verify SnakeMode --frames 3", "--frames cannot be combined with --verify")]
     [InlineData("--verify SnakeMode --scene demo", "--scene cannot be combined with --verify")]
+    [InlineData("--report --test", "--report cannot be combined with --test")]
+    [InlineData("--notify", "--notify needs a value (a reminder id)")]
+    [InlineData("--notify 3 --report", "--report and --notify cannot be combined")]
+    [InlineData("--notify 3 --scene home", "--notify cannot be combined with --scene")]
     public void A_wrong_command_line_is_refused_with_one_line_saying_what_is_wrong(string line, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(Split(line)));
@@ -52,6 +56,18 @@ public class CommandLineTests
         Assert.Equal(ExitCodes.Usage, code);
         Assert.Equal("mindora: --frames: 'ten' is not a whole number of frames, 1 or more" + Environment.NewLine, errors.ToString());
         Assert.Equal("", output.ToString());
+    }
+
+    [Theory]
+    [InlineData("--report", RunMode.Report, null, null)]
+    [InlineData("--report --profile /tmp/p.db", RunMode.Report, "/tmp/p.db", null)]
+    [InlineData("--notify 4 --profile /tmp/p.db", RunMode.Notify, "/tmp/p.db", "4")]
+    public void The_report_and_the_reminder_command_take_only_a_profile(string line, RunMode mode, string? profile, string? id)
+    {
+        var o = CommandLine.Parse(Split(line));
+        Assert.Equal(mode, o.Mode);
+        Assert.Equal(profile, o.ProfilePath);
+        Assert.Equal(id, o.NotifyId);
     }
 
     [Fact]

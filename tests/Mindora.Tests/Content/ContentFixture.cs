@@ -41,6 +41,8 @@ public sealed class Kitchen : Component
     public Component? anyComponent;
     public TestSprite? icon;
     public List<TestSprite> icons = new();
+    [ContentPath] public string picture = "";
+    [ContentPath] public List<string> pictures = new();
     public ActionList onDone = new();
     [SerializeField] private int secret = 0;
     private int hidden = 0;

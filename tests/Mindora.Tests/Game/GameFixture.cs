@@ -29,7 +29,13 @@ public abstract class GameTest : EngineTest
         LocalNotificationManager.TimersFor = _ => null;
         Controller.isTest = false;
         SharedRandom.Seed(7);
+        // The first start reads the player's locale: tests always start in English.
+        Mindora.Screens.LanguagePanel.Environment = name => name == "LANG" ? "en_US.UTF-8" : null;
+        Mindora.Services.ExternalPrograms.Launch = (program, args) => { LaunchedPrograms.Add((program, args.ToArray())); return true; };
     }
+
+    /// <summary>The programs the game asked to start (the link opener), in order; nothing is started in tests.</summary>
+    protected readonly List<(string Program, string[] Arguments)> LaunchedPrograms = new();
 
     /// <summary>Writes a level file the game can load as (mode, level).</summary>
     protected void WriteLevel(GameMode mode, int level, string json)

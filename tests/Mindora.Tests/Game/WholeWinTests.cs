@@ -59,3 +59,23 @@ public class StoredProgressTests : GameTest
         if (stored != expected) Assert.Contains(Profile.Warnings, w => w.Contains("TotalUnlockedLevel_BrainQuiz") && w.Contains($"set to {expected}"));
     }
 }
+
+[Collection("engine")]
+public class BrokenLevelTests : Mindora.Tests.Screens.ScreenTest
+{
+    [Fact]
+    public void A_level_that_cannot_be_loaded_tells_the_player_and_leads_home()
+    {
+        WriteLevel(GameMode.BrainQuiz, 1, """{ "root": { "name": "Level", "components": [ { "type": "SpriteRenderer", "fields": { "sprite": "../../etc/passwd" } } ] } }""");
+        StartGame();
+        GC.SetUp(1, GameMode.BrainQuiz, false, false);
+        Host.Frames(2);
+
+        var panel = Mindora.Screens.MessagePanel.Instance!;
+        Assert.True(Shows(panel));
+        Assert.Equal("This level cannot be opened.", panel.messageText!.text);
+        Assert.False(Shows(Mindora.Screens.GameUI.Instance));
+        Assert.True(Shows(Mindora.Screens.Home.Instance));
+        Assert.Contains(Profile.Warnings, w => w.Contains("Level 1.json") && w.Contains("leads outside the content folder"));
+    }
+}

@@ -18,6 +18,24 @@ public class HudTests : ScreenTest
         Host.Seconds(0.5f);
     }
 
+    [Theory]
+    [InlineData("{ \"name\": \"Shake\", \"components\": [ { \"type\": \"CheckShake\" } ] }", "Hold S to shake")]
+    [InlineData("{ \"name\": \"Shake\", \"active\": false, \"components\": [ { \"type\": \"CheckShake\" } ] }", "Hold S to shake")]
+    [InlineData("", null)]
+    public void A_level_that_reads_the_device_motion_shows_its_keys_under_the_title(string dynamic, string? keys)
+    {
+        WriteLevel(GameMode.BrainQuiz, 1, PlainLevel(dynamic));
+        WriteLevel(GameMode.BrainQuiz, 2, PlainLevel());
+        StartGame();
+        Play(1);
+        var label = GameUI.Instance!.motionKeysText!;
+        Assert.Equal(keys, label.gameObject.activeInHierarchy ? label.text : null);
+        // The next level without motion hides the line again.
+        GC.SetUp(2, GameMode.BrainQuiz, false, false);
+        Host.Frames(2);
+        Assert.False(label.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public void With_no_hints_left_the_hint_button_offers_an_ad_and_takes_nothing()
     {

@@ -11,7 +11,7 @@ public class LevelListTests : ScreenTest
 {
     private SelectLevelPanel OpenList(int totalLevels, int unlocked)
     {
-        WriteLevels(GameMode.BrainQuiz, 1);
+        WriteLevels(GameMode.BrainQuiz, 3);
         StartGame();
         LevelManager.Instance!.totalLevels[(int)GameMode.BrainQuiz] = totalLevels;
         PrefInfo.SetTotalUnlockedLevel(unlocked, GameMode.BrainQuiz);

@@ -291,3 +291,25 @@ public class RewardedTimeoutTests : GameTest
         Assert.False(MasterControl.ShowInterstitialAd());
     }
 }
+
+[Collection("engine")]
+public class BreakCardTests : GameTest
+{
+    [Theory]
+    // main-mode level open, turn, card kind, picture, progress now / goal
+    [InlineData(1, 0, BreakCardKind.LockedMode, "snake", 1, 15)]
+    [InlineData(20, 0, BreakCardKind.LockedMode, "automobile", 20, 25)]
+    [InlineData(20, 1, BreakCardKind.DailyGift, "wrapped_gift", 3, 7)]
+    [InlineData(20, 2, BreakCardKind.Tip, "brain", 0, 0)]
+    [InlineData(20, 3, BreakCardKind.LockedMode, "automobile", 20, 25)]
+    [InlineData(40, 0, BreakCardKind.DailyGift, "wrapped_gift", 3, 7)]   // every mode open: no locked-mode card
+    [InlineData(40, 1, BreakCardKind.Tip, "brain", 0, 0)]
+    public void Break_cards_take_turns_through_what_applies_to_the_player(int unlocked, int turn, BreakCardKind kind, string emoji, int now, int goal)
+    {
+        Localization.SwitchLanguage("en");
+        var c = BreakCards.Choose(turn, unlocked, GameMode.BrainQuiz, dailyIndex: 2);
+        Assert.Equal((kind, emoji, now, goal), (c.Kind, c.Emoji, c.ProgressNow, c.ProgressGoal));
+        Assert.NotEqual("", c.Title);
+        Assert.NotEqual("", c.Text);
+    }
+}

@@ -198,6 +198,18 @@ public class AnalyticsStoreTests : GameTest
 public class RemoteSettingsFetchTests
 {
     [Fact]
+    public void The_shipped_service_settings_read_and_a_wrong_one_names_the_field()
+    {
+        var dir = Mindora.Engine.Content.ContentRoot.Find(null, AppContext.BaseDirectory);
+        var s = ServiceSettings.Parse(File.ReadAllText(Path.Combine(dir, ServiceSettings.FileName)));
+        Assert.Equal("remote-settings.json", s.RemoteSettings);
+        Assert.Equal(3, s.Connectivity.hosts.Length);
+        Assert.Equal(4, s.Connectivity.addresses.Length);
+        var e = Assert.Throws<FormatException>(() => ServiceSettings.Parse("{ \"connectivity\": { \"addresses\": [\"a\"] } }"));
+        Assert.Contains("connectivity.addresses", e.Message);
+    }
+
+    [Fact]
     public async Task The_shipped_default_settings_file_is_read_offline()
     {
         var shipped = Path.Combine(Mindora.Engine.Content.ContentRoot.Find(null, AppContext.BaseDirectory), "remote-settings.json");

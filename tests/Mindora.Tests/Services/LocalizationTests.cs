@@ -287,8 +287,8 @@ public sealed class ShippedVocabularyTests : IDisposable
     [InlineData("EndGame", 210)]
     [InlineData("Hint", 166)]
     [InlineData("LevelText", 198)]
-    [InlineData("Common", 33)]
-    [InlineData("Settings", 11)]
+    [InlineData("Common", 34)]
+    [InlineData("Settings", 12)]
     public void The_catalogue_groups_hold_their_keys(string group, int count)
     {
         var type = typeof(Loc.ID).GetNestedType(group)!;

@@ -76,3 +76,39 @@ public class ScriptCommandLineTests : EngineTest
         Assert.DoesNotContain("is registered", errors);
     }
 }
+
+/// <summary>A level's walkthrough may use the interface, label and profile steps too.</summary>
+[Collection("engine")]
+public class WalkthroughLookupTests : EngineTest
+{
+    private readonly Action<GameObject>? _panels = Mindora.Core.MainScene.BuildPanels;
+
+    // The laid-out screens, as in the window (the replays use plain panels otherwise).
+    public WalkthroughLookupTests()
+    {
+        GameContent.UseRoot(null);
+        Mindora.Core.MainScene.BuildPanels = Mindora.Screens.ScreenLayout.Build;
+    }
+
+    public override void Dispose()
+    {
+        Mindora.Core.MainScene.BuildPanels = _panels;
+        Resources.Clear();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_walkthrough_reads_the_hud_label_taps_the_pause_button_and_reads_the_profile()
+    {
+        var steps = ScriptParser.ParseFile("""
+            [ { "wait": 0.5 },
+              { "expect": { "label": "Panels/GameUI/LevelText", "text": "Level 1" } },
+              { "expect": { "pref": "TotalUnlockedLevel_BrainQuiz", "int": 1 } },
+              { "tapUI": "Panels/GameUI/PauseButton" }, { "frames": 5 },
+              { "expect": { "active": "Panels/PausePanel" } } ]
+            """, "walkthrough").Steps;
+        var o = LevelPlayer.Play(Mindora.Core.GameMode.BrainQuiz, 1, steps);
+        Assert.False(o.Message.StartsWith("step", StringComparison.Ordinal), o.Message);
+        Assert.Null(ScriptHooks.UiScreenPosition);
+    }
+}

@@ -122,6 +122,7 @@ public class WalkthroughRecorderTests : EngineTest
     [InlineData("--record|w.json", "--record needs --scene level:MODE:N")]
     [InlineData("--record|w.json|--scene|home", "--record needs --scene level:MODE:N")]
     [InlineData("--record|w.json|--scene|level:Chess:2", "is not level:MODE:N")]
+    [InlineData("--record|w.json|--scene|sample:../x", "--record needs --scene level:MODE:N")]
     [InlineData("--record|w.json|--scene|level:BrainQuiz:0", "a level number, 1 or more")]
     [InlineData("--record|w.json|--scene|level:BrainQuiz:2|--headless", "cannot be combined with --headless")]
     [InlineData("--record|w.json|--script|s.json", "cannot be combined")]
@@ -138,5 +139,6 @@ public class WalkthroughRecorderTests : EngineTest
         Assert.Equal(RunMode.Record, o.Mode);
         Assert.Equal("w.json", o.RecordFile);
         Assert.Equal("level:BrainQuiz:12", o.Scene);
+        Assert.Equal("sample:Rope", CommandLine.Parse(new[] { "--record", "content/Samples/Rope.json", "--scene", "sample:Rope" }).Scene);
     }
 }

@@ -116,6 +116,74 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         if (Screen.fullScreen != isFull) Raylib.ToggleBorderlessWindowed();
         if (Time.targetFrameRate != _fps) { _fps = Time.targetFrameRate; Raylib.SetTargetFPS(_fps > 0 ? _fps : 0); }
         UpdateScreenSize();
+        WatchFocus();
+    }
+
+    private bool _everFocused, _focused = true, _away;
+
+    // Losing the focus or being minimised is the desktop's way of sending a game to the background:
+    // the scene hears it as the application's pause (and its focus), and again when the player is back.
+    // A window that has never had the focus (a display without a window manager) is never paused.
+    private void WatchFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        bool minimised = Raylib.IsWindowMinimized();
+        bool reported = focused || !_everFocused;
+        if (reported != _focused) { _focused = reported; EngineHost.NotifyFocus(reported); }
+        bool away = minimised || !reported;
+        if (away != _away) { _away = away; EngineHost.NotifyPause(away); }
+    }
+
+    /// <summary>Where the window is and how big (its content area, in desktop pixels).</summary>
+    public (int X, int Y, int Width, int Height) WindowBounds
+    {
+        get
+        {
+            var p = Raylib.GetWindowPosition();
+            return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Moves and sizes the window, kept on the current monitor and at least its smallest size.</summary>
+    public void PlaceWindow(int x, int y, int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw > 0 && mh > 0)
+        {
+            width = Math.Clamp(width, 180, mw);
+            height = Math.Clamp(height, 320, mh);
+            x = Math.Clamp(x, 0, Math.Max(0, mw - width));
+            y = Math.Clamp(y, 0, Math.Max(0, mh - height));
+        }
+        Raylib.SetWindowSize(width, height);
+        Raylib.SetWindowPosition(x, y);
+        UpdateScreenSize();
+    }
+
+    private RenderTexture2D _lowTarget;
+    private bool _hasLowTarget;
+
+    // The low-resolution mode: the frame is drawn into a smaller picture, then scaled up into the window.
+    private void RenderLow(Scene? scene, Letterbox area)
+    {
+        int w = Math.Max(1, (int)(area.Width * Screen.renderScale)), h = Math.Max(1, (int)(area.Height * Screen.renderScale));
+        if (!_hasLowTarget || _lowTarget.Texture.Width != w || _lowTarget.Texture.Height != h)
+        {
+            if (_hasLowTarget) Raylib.UnloadRenderTexture(_lowTarget);
+            _lowTarget = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_lowTarget.Texture, TextureFilter.Bilinear);
+            _hasLowTarget = true;
+        }
+        Raylib.BeginTextureMode(_lowTarget);
+        Raylib.ClearBackground(RlColor.Black);
+        _surface.Begin(0, 0, w, h);
+        SceneRenderer.Draw(scene, _surface);
+        _surface.End();
+        Raylib.EndTextureMode();
+        Raylib.DrawTexturePro(_lowTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(area.X, area.Y, area.Width, area.Height),
+            Vector2.Zero, 0f, RlColor.White);
     }
 
     private static void UpdateScreenSize()
@@ -160,7 +228,8 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         _frameOpen = true;
         Raylib.ClearBackground(RlColor.Black);
         var area = Area;
-        if (area.Width > 0 && area.Height > 0)
+        if (area.Width > 0 && area.Height > 0 && Screen.renderScale < 0.999f) RenderLow(scene, area);
+        else if (area.Width > 0 && area.Height > 0)
         {
             _surface.Begin(area.X, area.Y, area.Width, area.Height);
             SceneRenderer.Draw(scene, _surface);
@@ -227,6 +296,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         _clicks?.Dispose();
         if (!Raylib.IsWindowReady()) return;
         _textures.Clear();
+        if (_hasLowTarget) { Raylib.UnloadRenderTexture(_lowTarget); _hasLowTarget = false; }
         if (TextRasterizer.Current is RaylibTextRasterizer) TextRasterizer.Current = new HeadlessTextRasterizer();
         Raylib.CloseWindow();
     }

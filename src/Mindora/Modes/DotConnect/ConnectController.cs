@@ -14,7 +14,7 @@ public sealed class ConnectPointData
     public int idPoint;
     public Vector2 position;
     /// <summary>The point's picture (a content path such as "art/emoji/dog_face").</summary>
-    public string picture = "";
+    [ContentPath] public string picture = "";
 }
 
 /// <summary>

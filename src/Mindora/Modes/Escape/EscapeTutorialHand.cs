@@ -11,7 +11,7 @@ namespace Mindora.Modes.Escape;
 public class EscapeTutorialHand : Component
 {
     /// <summary>Content path of the picture, e.g. "art/emoji/backhand_index_pointing_up".</summary>
-    public string art = "";
+    [ContentPath] public string art = "";
 
     /// <summary>How far and which way the picture swings, in world units.</summary>
     public Vector2 swing = new(0f, 0.3f);

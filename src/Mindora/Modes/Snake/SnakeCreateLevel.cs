@@ -33,9 +33,9 @@ public class SnakeCreateLevel : Component
     public List<SnakeCell> stones = new();
     public SnakeCell start;
     /// <summary>The fruit of every cell, row by row from row 0; "" on stones.</summary>
-    public List<string> fruits = new();
+    [ContentPath] public List<string> fruits = new();
     /// <summary>The picture shown on stone cells.</summary>
-    public string stone = "art/emoji/rock";
+    [ContentPath] public string stone = "art/emoji/rock";
 
     [NonSerializedState] public bool isBuilt;
     /// <summary>Why the board could not be built, when it could not.</summary>
