@@ -37,7 +37,7 @@ public sealed class FontLibrary : IDisposable
     private static readonly Dictionary<string, string> LanguageFonts = new(StringComparer.Ordinal)
     {
         ["en"] = StandardFont, ["fr"] = StandardFont, ["vi"] = StandardFont, ["es"] = StandardFont,
-        ["gm"] = StandardFont, ["in"] = "NotoSansDevanagari-Regular", ["ita"] = StandardFont, ["jp"] = "ipagp",
+        ["gm"] = StandardFont, ["in"] = "NotoSansDevanagari-Regular", ["ita"] = StandardFont, ["jp"] = JapaneseFont,
         ["kr"] = "NanumSquareRoundR", ["ru"] = StandardFont, ["tr"] = StandardFont, ["ar"] = "NotoSansArabic-Regular",
         ["pt"] = StandardFont, ["id"] = StandardFont,
     };
@@ -102,7 +102,7 @@ public sealed class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// The default font of a language code ("jp" → "ipagp"). A code outside the fourteen gets the
+    /// The default font of a language code ("jp" → "NotoSansJP-Regular"). A code outside the fourteen gets the
     /// standard font, with a warning.
     /// </summary>
     public static string DefaultFontFor(string languageCode)
@@ -114,6 +114,16 @@ public sealed class FontLibrary : IDisposable
 
     /// <summary>The font that draws a script when the chosen font lacks its letters.</summary>
     public static string FontForScript(TextScript script) => ScriptFonts[script];
+
+    /// <summary>
+    /// The fonts to try, in order, for a script the chosen font lacks: for CJK first the Japanese face
+    /// with its real bold (cut down to the game's texts), then the full face that has every character.
+    /// </summary>
+    public static IReadOnlyList<string> FontsForScript(TextScript script) =>
+        script == TextScript.Cjk ? [JapaneseFont, ScriptFonts[script]] : [ScriptFonts[script]];
+
+    /// <summary>The Japanese face (Regular and Bold), holding the characters of the game's texts.</summary>
+    public const string JapaneseFont = "NotoSansJP-Regular";
 
     /// <summary>The script a code point belongs to; punctuation, spaces and symbols count as Latin here (see <see cref="IsNeutral"/>).</summary>
     public static TextScript ScriptOf(int cp) => cp switch

@@ -9,7 +9,7 @@ namespace Mindora.Engine.Media;
 /// Lays text out and draws it into an <see cref="RgbaImage"/>: HarfBuzz shapes each run (Arabic joins
 /// and runs right to left, Devanagari forms its conjuncts), each run takes the requested font when that
 /// font has its letters and the script's own font otherwise, and lines break at "|", at new lines and,
-/// when wrapping, at spaces and between CJK characters. "&lt;sprite=N&gt;" draws the picture of
+/// when wrapping, at spaces and between the words of CJK text. "&lt;sprite=N&gt;" draws the picture of
 /// <see cref="Sprites"/>[N] (0 is the coin) at text height.
 /// </summary>
 public sealed class TextRenderer
@@ -107,6 +107,8 @@ public sealed class TextRenderer
         public required List<RunStyle> Styles;
         public required bool Rtl;
         public List<Word> Words = [];
+        /// <summary>Where the dictionary's words start in CJK text (null without CJK): the first places to cut a phrase too long for a line.</summary>
+        public bool[]? DictionaryWords;
     }
 
     private sealed class Word
@@ -189,7 +191,10 @@ public sealed class TextRenderer
             var chosen = Face(font);
             if (!_fonts.Covers(chosen.Key, segment))
             {
-                var fallback = Face(_fonts.ResolveKey(FontLibrary.FontForScript(script[i])));
+                var candidates = FontLibrary.FontsForScript(script[i]);
+                var fallback = Face(_fonts.ResolveKey(candidates[^1]));
+                foreach (var c in candidates)
+                    if (_fonts.Has(c) && _fonts.Covers(Face(c).Key, segment)) { fallback = Face(c); break; }
                 var standard = Face(FontLibrary.StandardFont);
                 chosen = _fonts.Covers(fallback.Key, segment) || !_fonts.Covers(standard.Key, segment) ? fallback : standard;
             }
@@ -282,7 +287,12 @@ public sealed class TextRenderer
         return (script, rtl, rtlParagraph);
     }
 
-    private static bool CanBreakBefore(string s, int i)
+    /// <summary>
+    /// A line may break before position <paramref name="i"/>: after a space (not a no-break one), or
+    /// where CJK text has a word boundary (<paramref name="words"/>, from the dictionary), unless the
+    /// character may not start a line (closing marks, small kana) or the one before may not end it.
+    /// </summary>
+    private static bool CanBreakBefore(string s, int i, bool[]? words)
     {
         if (i <= 0 || i >= s.Length)
             return false;
@@ -294,7 +304,7 @@ public sealed class TextRenderer
             return prev is not ('\u00A0' or '\u202F' or '\u2007'); // no-break spaces hold their neighbours together
         if (NoBreakBefore.Contains(cur) || NoBreakAfter.Contains(prev))
             return false;
-        return IsCjk(prev) || IsCjk(cur);
+        return (IsCjk(prev) || IsCjk(cur)) && (words == null || words[i]);
 
         static bool IsCjk(char c) => !char.IsSurrogate(c) && FontLibrary.ScriptOf(c) == TextScript.Cjk;
     }
@@ -558,8 +568,11 @@ public sealed class TextRenderer
     {
         var s = p.Text;
         var starts = new List<int> { 0 };
+        var found = WordBreaks.Find(s);
+        var words = found?.Phrases;
+        p.DictionaryWords = found?.Words;
         for (var i = 1; i < s.Length; i++)
-            if (CanBreakBefore(s, i))
+            if (CanBreakBefore(s, i, words))
                 starts.Add(i);
         for (var k = 0; k < starts.Count; k++)
         {
@@ -612,15 +625,27 @@ public sealed class TextRenderer
                         if (restWidth <= maxW)
                             break;
                         var cut = -1;
-                        for (var j = from + 1; j < w.TrimEnd; j++)
-                        {
-                            if (!CanSplitBefore(p.Text, j))
-                                continue;
-                            if (PrefixWidth(w.Pieces!, j) * scale - fromWidth <= maxW || cut < 0)
-                                cut = j;
-                            else
-                                break;
-                        }
+                        // A phrase is cut between its dictionary words when one fits, else between characters.
+                        if (p.DictionaryWords is { } dict)
+                            for (var j = from + 1; j < w.TrimEnd; j++)
+                            {
+                                if (!CanBreakBefore(p.Text, j, dict))
+                                    continue;
+                                if (PrefixWidth(w.Pieces!, j) * scale - fromWidth <= maxW)
+                                    cut = j;
+                                else
+                                    break;
+                            }
+                        if (cut < 0)
+                            for (var j = from + 1; j < w.TrimEnd; j++)
+                            {
+                                if (!CanSplitBefore(p.Text, j))
+                                    continue;
+                                if (PrefixWidth(w.Pieces!, j) * scale - fromWidth <= maxW || cut < 0)
+                                    cut = j;
+                                else
+                                    break;
+                            }
                         if (cut < 0)
                             break;
                         var cutWidth = PrefixWidth(w.Pieces!, cut) * scale;

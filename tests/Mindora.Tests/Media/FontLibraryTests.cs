@@ -15,7 +15,7 @@ public class FontLibraryTests
         { "gm", "NotoSans-Regular", "Größe Äpfel" },
         { "in", "NotoSansDevanagari-Regular", "सबसे भारी कौन सा है" },
         { "ita", "NotoSans-Regular", "Qual è il più pesante" },
-        { "jp", "ipagp", "一番重いのはどれ？レベル" },
+        { "jp", "NotoSansJP-Regular", "一番重いのはどれ？レベル" },
         { "kr", "NanumSquareRoundR", "가장 무거운 것은 무엇일까요 똠방각하 펲" },
         { "ru", "NotoSans-Regular", "Что самое тяжёлое" },
         { "tr", "NotoSans-Regular", "Hangisi en ağır İğne ışık Şş" },
@@ -32,6 +32,30 @@ public class FontLibraryTests
         Assert.True(FontLibrary.Shared.Has(font));
         Assert.True(FontLibrary.Shared.Covers(font, sample), $"{font} lacks letters of '{sample}'");
         Assert.NotNull(FontLibrary.Shared.BoldOf(font) ?? font);
+    }
+
+    [Theory]
+    [InlineData("jp.json")]
+    [InlineData("levels/jp.json")]
+    public void The_japanese_face_has_every_character_of_the_japanese_texts_in_both_weights(string file)
+    {
+        // The face is cut down to the texts' characters by tools/subset-jp-font; a text with a new one needs it run again.
+        var path = Mindora.Engine.Media.ContentPaths.Resolve("loc/" + file);
+        var all = new HashSet<string>();
+        void Walk(System.Text.Json.JsonElement e)
+        {
+            if (e.ValueKind == System.Text.Json.JsonValueKind.String) all.Add(e.GetString()!);
+            else if (e.ValueKind == System.Text.Json.JsonValueKind.Object) foreach (var p in e.EnumerateObject()) Walk(p.Value);
+            else if (e.ValueKind == System.Text.Json.JsonValueKind.Array) foreach (var v in e.EnumerateArray()) Walk(v);
+        }
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path))) Walk(doc.RootElement);
+        Assert.Equal("NotoSansJP-Bold", FontLibrary.Shared.BoldOf("NotoSansJP-Regular"));
+        foreach (var face in new[] { "NotoSansJP-Regular", "NotoSansJP-Bold" })
+            foreach (var text in all)
+            {
+                var visible = new string(text.Where(c => !char.IsControl(c) && c != '|' && !char.IsSurrogate(c)).ToArray());
+                Assert.True(FontLibrary.Shared.Covers(face, visible), $"{face} lacks letters of '{text}' ({file}): run tools/subset-jp-font");
+            }
     }
 
     [Fact]

@@ -97,6 +97,30 @@ public class TextRenderTests
         Assert.All(layout.Lines, l => Assert.True(l.Width <= 200));
     }
 
+    [Theory]
+    [InlineData(150)]   // the longest word just fits
+    [InlineData(170)]
+    [InlineData(200)]
+    [InlineData(260)]
+    public void A_japanese_sentence_breaks_between_words_never_inside_one(int width)
+    {
+        const string text = "このサクランボはとてもおいしいですから、みんなでドラッグしてね。";
+        string[] words = { "サクランボ", "おいしい", "ですから", "みんな", "ドラッグ" };
+        var layout = _text.Measure(new TextLayoutKey(text, "ipagp", 28, Ink, width, 600));
+
+        Assert.True(layout.Lines.Count >= 2);
+        Assert.Equal(text, string.Concat(layout.Lines.Select(l => l.Text)));
+        int at = 0;
+        foreach (var line in layout.Lines.SkipLast(1))
+        {
+            at += line.Text.Length;
+            foreach (var w in words)
+                for (int k = text.IndexOf(w, StringComparison.Ordinal); k >= 0; k = text.IndexOf(w, k + 1, StringComparison.Ordinal))
+                    Assert.False(at > k && at < k + w.Length, $"a line ends inside '{w}': '{line.Text}'");
+        }
+        Assert.All(layout.Lines, l => Assert.DoesNotContain(l.Text[0], "、。"));
+    }
+
     [Fact]
     public void No_break_spaces_keep_an_equation_on_one_line()
     {

@@ -74,7 +74,8 @@ public class TextShapingTests
     public static TheoryData<string, string, string> FallbackCases => new()
     {
         // requested font, text, font that must draw it
-        { FontLibrary.StandardFont, "レベル一番", "ipagp" },
+        { FontLibrary.StandardFont, "レベル一番", "NotoSansJP-Regular" },  // the Japanese face with its real bold
+        { FontLibrary.StandardFont, "憂鬱", "ipagp" },                  // characters no text uses: the full face
         { FontLibrary.StandardFont, "가장 무거운", "NanumSquareRoundR" },
         { FontLibrary.StandardFont, "सबसे भारी", "NotoSansDevanagari-Regular" },
         { FontLibrary.StandardFont, "مرحبا", "NotoSansArabic-Regular" },

@@ -101,7 +101,7 @@ public sealed class LocalizationTests : IDisposable
         Localization.SwitchLanguage("jp");
         var label = new FakeLabel();
         Assert.Equal("", Localization.GetEntry(label, "/Common/OkText", "").Content);
-        Assert.Equal(["ipagp"], label.Fonts);
+        Assert.Equal(["NotoSansJP-Regular"], label.Fonts);
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class LocalizationTests : IDisposable
 
         Localization.SwitchLanguage("jp");
 
-        Assert.Equal(["home レベル ipagp", "hud", "hud"], calls);
+        Assert.Equal(["home レベル NotoSansJP-Regular", "hud", "hud"], calls);
         Assert.Equal("jp", Localization.CurrentLanguage);
         Assert.Contains(_p.Warnings, w => w.Contains("screen gone"));
     }
@@ -388,7 +388,7 @@ public sealed class ShippedVocabularyTests : IDisposable
         Localization.SwitchLanguage("jp");
         var text = Localization.GetEntry(label, Loc.ID.Common.LevelText, "").Content + " " + 12;
         Assert.Equal("レベル 12", text);
-        Assert.Equal(["ipagp"], label.Fonts);
+        Assert.Equal(["NotoSansJP-Regular"], label.Fonts);
     }
 
     private static IEnumerable<string> Markup(string text) =>
