@@ -90,6 +90,15 @@ public static class Resources
         return n;
     }
 
+    /// <summary>Forgets the cached template of <paramref name="path"/> (its level was cleared); the next load reads the file again.</summary>
+    public static void Unload(string path)
+    {
+        string file;
+        try { file = ContentRoot.FileOf(Key(path), Extension); }
+        catch (ContentException) { return; }
+        lock (Gate) _cache.Remove(file);
+    }
+
     /// <summary>Forgets every cached template.</summary>
     public static void Clear()
     {

@@ -117,6 +117,7 @@ public sealed class EngineHost
         stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         Platform.EndFrame();
         FrameStats.Presented();
+        MemoryRelease.RunPending();
     }
 
     /// <summary>

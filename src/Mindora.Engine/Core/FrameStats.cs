@@ -162,7 +162,7 @@ public sealed class FrameStats
             FirstFrameSeconds is double first
                 ? string.Create(inv, $"  first frame shown   {first:0.000} s after the process started ({StartUpPhases()})")
                 : "  first frame shown   none",
-            string.Create(inv, $"  peak resident       {PeakResidentBytes() / (1024.0 * 1024):0.0} MiB"),
+            string.Create(inv, $"  peak resident       {PeakResidentBytes() / (1024.0 * 1024):0.0} MiB (now {ResidentBytes() / (1024.0 * 1024):0.0} MiB, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / (1024.0 * 1024):0.0} MiB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024):0.0} MiB)"),
         };
         return string.Join(Environment.NewLine, lines);
     }

@@ -124,7 +124,10 @@ public sealed class Sprite : ISharedAsset
 
     // ---- loading by content path ------------------------------------------------------------
 
-    private static readonly Dictionary<string, Sprite> _cache = new(StringComparer.Ordinal);
+    // Weak, so that a picture nothing draws any more (a cleared level's) can go; while anything
+    // holds it, loading its path again gives the same sprite.
+    private static readonly Dictionary<string, WeakReference<Sprite>> _cache = new(StringComparer.Ordinal);
+    private static int _loadsSinceSweep;
 
     /// <summary>The loader that turns content paths into sprites; the game sets it at start-up.</summary>
     public static SpriteLoader? Loader { get; set; }
@@ -138,7 +141,7 @@ public sealed class Sprite : ISharedAsset
         ArgumentNullException.ThrowIfNull(contentPath);
         lock (_cache)
         {
-            if (_cache.TryGetValue(contentPath, out var s)) return s;
+            if (_cache.TryGetValue(contentPath, out var weak) && weak.TryGetTarget(out var s)) return s;
         }
         Sprite? made = null;
         var loader = Loader;
@@ -154,8 +157,14 @@ public sealed class Sprite : ISharedAsset
         }
         lock (_cache)
         {
-            if (_cache.TryGetValue(contentPath, out var other)) return other;
-            _cache[contentPath] = made;
+            if (_cache.TryGetValue(contentPath, out var weak) && weak.TryGetTarget(out var other)) return other;
+            _cache[contentPath] = new WeakReference<Sprite>(made);
+            if (++_loadsSinceSweep >= 256)
+            {
+                // Paths whose sprite is gone are forgotten now and then, so the table does not grow for ever.
+                _loadsSinceSweep = 0;
+                foreach (var key in _cache.Where(kv => !kv.Value.TryGetTarget(out _)).Select(kv => kv.Key).ToList()) _cache.Remove(key);
+            }
         }
         return made;
     }

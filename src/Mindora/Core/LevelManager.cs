@@ -66,7 +66,14 @@ public sealed class LevelManager : Component
             selectedLevelMap.Show();
             return;
         }
-        if (_levelObject != null) { EngineObject.DestroyImmediate(_levelObject); _levelObject = null; }
+        if (_levelObject != null)
+        {
+            EngineObject.DestroyImmediate(_levelObject);
+            _levelObject = null;
+            // The cleared level's template, pictures and textures are let go (read again if it is played again).
+            if (_loadedPath != null && _loadedPath != ContentPathOf(level, mode)) Resources.Unload(_loadedPath);
+            MemoryRelease.AfterThisFrame();
+        }
         selectedLevelMap = null;
         GameObject template;
         try

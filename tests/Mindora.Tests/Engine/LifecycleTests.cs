@@ -133,3 +133,46 @@ public class LifecycleTests : EngineTest
         Assert.Equal(-20f, Mathf.WrapAngle(c.transform.localAngle), 3);
     }
 }
+
+[Collection("engine")]
+public class MemoryReleaseTests : EngineTest
+{
+    [Fact]
+    public void A_release_asked_for_runs_once_at_the_end_of_that_frame()
+    {
+        int raised = 0;
+        void OnRelease() => raised++;
+        MemoryRelease.Releasing += OnRelease;
+        try
+        {
+            Host.Frames(1);
+            Assert.Equal(0, raised);
+            MemoryRelease.AfterThisFrame();
+            MemoryRelease.AfterThisFrame();
+            Host.Frames(1);
+            Assert.Equal(1, raised);
+            Host.Frames(3);
+            Assert.Equal(1, raised);
+        }
+        finally { MemoryRelease.Releasing -= OnRelease; }
+    }
+
+    [Fact]
+    public void A_sprite_loaded_again_while_held_is_the_same_one()
+    {
+        var old = Sprite.Loader;
+        Sprite.Loader = path => Sprite.Solid(4, 4, Color.white, name: path);
+        try
+        {
+            Sprite.ClearCache();
+            var a = Sprite.Load("art/test/held");
+            Assert.Same(a, Sprite.Load("art/test/held"));
+            Assert.NotSame(a, Sprite.Load("art/test/other"));
+        }
+        finally
+        {
+            Sprite.Loader = old;
+            Sprite.ClearCache();
+        }
+    }
+}

@@ -77,6 +77,23 @@ public class LevelLifecycleTests : GameTest
     }
 
     [Fact]
+    public void Moving_on_to_another_level_lets_the_cleared_one_go()
+    {
+        WriteLevel(GameMode.BrainQuiz, 3, PlainLevel(Box));
+        WriteLevel(GameMode.BrainQuiz, 4, PlainLevel(Box));
+        StartGame();
+        Play(3);
+        int releases = MemoryRelease.Count;
+        Play(4);
+        Host.Frames(1);
+        Assert.Equal(releases + 1, MemoryRelease.Count);
+        var reads = Resources.FilesRead;
+        Play(3);
+        Assert.Equal(reads + 1, Resources.FilesRead); // read again: its template was let go
+        Assert.NotNull(Map.content!.transform.Find("Dynamic/Box"));
+    }
+
+    [Fact]
     public void A_level_past_the_content_shows_the_end_of_content_panel()
     {
         WriteLevel(GameMode.BrainQuiz, 1, PlainLevel());

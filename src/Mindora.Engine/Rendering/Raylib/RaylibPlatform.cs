@@ -38,6 +38,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         _fps = Time.targetFrameRate;
         Raylib.SetTargetFPS(_fps > 0 ? _fps : 0);
         _surface = new RaylibDrawSurface(_textures);
+        MemoryRelease.Releasing += _textures.DropUndrawn;
         if (TextRasterizer.IsHeadless) TextRasterizer.Current = new RaylibTextRasterizer();
         UpdateScreenSize();
     }
@@ -97,6 +98,9 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
             for (int i = 0; i < made; i++) Raylib.MemFree(images[i].Data);
         }
     }
+
+    /// <summary>How many textures the window holds and their bytes (for the frame figures and benchmarks).</summary>
+    public (int Count, long Bytes) Textures => (_textures.Count, _textures.Bytes);
 
     public float FrameTime => Raylib.GetFrameTime();
     public bool ShouldClose => _closed || Raylib.WindowShouldClose();
@@ -294,6 +298,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
     public void Dispose()
     {
         _clicks?.Dispose();
+        MemoryRelease.Releasing -= _textures.DropUndrawn;
         if (!Raylib.IsWindowReady()) return;
         _textures.Clear();
         if (_hasLowTarget) { Raylib.UnloadRenderTexture(_lowTarget); _hasLowTarget = false; }
@@ -360,6 +365,20 @@ internal sealed class TextureCache
     private int _frame;
 
     public int Uploads { get; private set; }
+
+    /// <summary>Textures held now.</summary>
+    public int Count => _entries.Count;
+
+    /// <summary>Bytes of the textures held now, their smaller levels included.</summary>
+    public long Bytes
+    {
+        get
+        {
+            long total = 0;
+            foreach (var e in _entries.Values) total += e.Texture.Width * (long)e.Texture.Height * 4 * (e.Texture.Mipmaps > 1 ? 4 : 3) / 3;
+            return total;
+        }
+    }
 
     public unsafe uint Get(Sprite sprite)
     {
@@ -460,6 +479,14 @@ internal sealed class TextureCache
             dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             dst[i + 3] = (byte)a;
         }
+    }
+
+    /// <summary>Drops every texture the last frame did not draw (a level was cleared).</summary>
+    public void DropUndrawn()
+    {
+        foreach (var (s, e) in _entries) if (e.LastUsed < _frame - 1) _drop.Add(s);
+        foreach (var s in _drop) { Raylib.UnloadTexture(_entries[s].Texture); _entries.Remove(s); }
+        _drop.Clear();
     }
 
     public void EndFrame()
