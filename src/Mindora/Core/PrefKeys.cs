@@ -73,6 +73,17 @@ public static class PrefKeys
     public const string TimeToShowAds = "TimeToShowAds";
     public const string CountSession = "CountSession";
 
+    // ---- services: analytics, ads, reminders --------------------------------------------
+    /// <summary>1 (the default) keeps analytics events in analytics.db; 0 keeps none.</summary>
+    public const string AnalyticsCollect = "AnalyticsCollect";
+    /// <summary>The consent service's additional-consent string (absent: "NO").</summary>
+    public const string AdConsent = "IABTCF_AddtlConsent";
+    /// <summary>1 (the default) sends reminders; 0 sends none.</summary>
+    public const string RemindersOn = "RemindersOn";
+
+    /// <summary>"Reminder_" · id: a scheduled reminder (fire time, title, text as JSON).</summary>
+    public static string Reminder(int id) => "Reminder_" + Num(id);
+
     /// <summary>"Hint" · mode · level (nothing between): 1 once that level's hint is paid for.</summary>
     public static string HintUnlocked(GameMode mode, int level) => "Hint" + mode.ToString() + Num(level);
 

@@ -21,7 +21,7 @@ public sealed partial class AnalyticsManager
     public static AnalyticsManager Instance { get; } = new();
 
     /// <summary>The profile switch for collecting events (1, the default, collects; 0 keeps nothing).</summary>
-    public const string CollectKey = "AnalyticsCollect";
+    public const string CollectKey = PrefKeys.AnalyticsCollect;
 
     /// <summary>Seconds an event waits before it is handed over, and the most it waits for the store.</summary>
     public const float FirstWait = 1f, MaxWait = 5f;

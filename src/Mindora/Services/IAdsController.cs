@@ -31,7 +31,7 @@ public interface IAdsController
 public static class AdConsent
 {
     /// <summary>The key the consent service keeps its additional-consent string under.</summary>
-    public const string ConsentKey = "IABTCF_AddtlConsent";
+    public const string ConsentKey = Mindora.Core.PrefKeys.AdConsent;
 
     /// <summary>The provider number whose presence in the string means consent.</summary>
     public const string ProviderNumber = "2878";

@@ -15,14 +15,14 @@ public sealed record Reminder(int Id, DateTime Fire, string Title, string Messag
 public static class ReminderStore
 {
     /// <summary>The profile switch: 1 (the default) sends reminders, 0 sends none.</summary>
-    public const string SwitchKey = "RemindersOn";
+    public const string SwitchKey = Mindora.Core.PrefKeys.RemindersOn;
 
     public const string KeyPrefix = "Reminder_";
     private const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
 
     public static bool On => Prefs.GetInt(SwitchKey, 1) != 0;
 
-    public static string Key(int id) => KeyPrefix + id.ToString(CultureInfo.InvariantCulture);
+    public static string Key(int id) => Mindora.Core.PrefKeys.Reminder(id);
 
     public static string Encode(Reminder r) => JsonSerializer.Serialize(new Dictionary<string, string>
     {
