@@ -233,7 +233,8 @@ public static class EscapeArt
 
     /// <summary>
     /// A gold frame around a car of <paramref name="length"/> cells (the hinted car), drawn like a car
-    /// picture. The gold lies on a dark rim, so it stands out on a yellow car as well as on the others.
+    /// picture. The gold lies between a dark rim and a white line, so it stands out on a yellow car as
+    /// well as on the others.
     /// </summary>
     public static Sprite HintFrame(int length) => Cached($"hint/{length}", () =>
     {
@@ -241,6 +242,7 @@ public static class EscapeArt
         var img = new RgbaImage(w, h);
         Put(img, new ShapeStyle { Fill = ColorRgba.Transparent, CornerRadius = 44, Border = ColorRgba.FromHex("#4A2C00"), BorderWidth = 30 }, 0, 0, w, h);
         Put(img, new ShapeStyle { Fill = ColorRgba.Transparent, CornerRadius = 38, Border = ColorRgba.FromHex("#FFC83D"), BorderWidth = 16 }, 7, 7, w - 14, h - 14);
+        Put(img, new ShapeStyle { Fill = ColorRgba.Transparent, CornerRadius = 30, Border = ColorRgba.White, BorderWidth = 6 }, 21, 21, w - 42, h - 42);
         return ToSprite(img, $"hint_frame_{length}");
     });
 
