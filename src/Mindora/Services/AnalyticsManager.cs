@@ -219,14 +219,14 @@ public sealed partial class AnalyticsManager
             try
             {
                 _fetched = await RemoteSettings.FetchAsync(source).ConfigureAwait(false);
-                result = FetchStatus.Success;
                 check = true;
+                result = FetchStatus.Success;
             }
             catch (RemoteSettingsException e)
             {
-                result = FetchStatus.Failure;
                 MyDebug.Log("FAIL TO LOAD");
                 MyDebug.Warn("Remote settings refused: " + e.Message);
+                result = FetchStatus.Failure;
             }
         });
     }

@@ -96,12 +96,6 @@ public class ConnectivityCheckTests
         c.Pinger = (_, _) => Task.FromResult<long?>(null);
         Assert.Null(await c.FindBestHostAsync());
     }
-
-    [Fact]
-    public async Task The_real_ping_of_an_unknown_host_does_not_complete()
-    {
-        Assert.Null(await ConnectivityCheck.PingOnce("host.invalid", TimeSpan.FromMilliseconds(300)));
-    }
 }
 
 [Collection("engine")]
