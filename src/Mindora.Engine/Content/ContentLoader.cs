@@ -33,7 +33,7 @@ public sealed class ContentLoader
     /// <summary>The most objects one file may build (levels hold a few dozen).</summary>
     public const int MaxObjects = 20000;
 
-    public static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 };
+    public static readonly JsonDocumentOptions JsonOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256, AllowDuplicateProperties = false };
 
     public ComponentRegistry Registry { get; }
 
@@ -55,11 +55,49 @@ public sealed class ContentLoader
     public static JsonDocument ParseJson(string json, string source)
     {
         try { return JsonDocument.Parse(json, JsonOptions); }
+        catch (JsonException e) when (FindDuplicateKey(json) is var (key, line, column) && key != null)
+        {
+            // A key written twice in one object would silently replace the first ("root" twice).
+            throw new ContentException(source, null, null, null, $"malformed JSON: the key '{Shorten(key)}' appears twice in one object", line, column, e);
+        }
         catch (JsonException e)
         {
             throw new ContentException(source, null, null, null, "malformed JSON: " + CleanJsonMessage(e.Message),
                 (e.LineNumber ?? 0) + 1, (e.BytePositionInLine ?? 0) + 1, e);
         }
+    }
+
+    /// <summary>The first key that an object of <paramref name="json"/> holds twice, with its 1-based line and position.</summary>
+    private static (string? Key, long Line, long Column) FindDuplicateKey(string json)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(json);
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 256 });
+        var open = new Stack<HashSet<string>?>();
+        try
+        {
+            while (reader.Read())
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject: open.Push(new HashSet<string>(StringComparer.Ordinal)); break;
+                    case JsonTokenType.StartArray: open.Push(null); break;
+                    case JsonTokenType.EndObject:
+                    case JsonTokenType.EndArray: if (open.Count > 0) open.Pop(); break;
+                    case JsonTokenType.PropertyName:
+                        var name = reader.GetString() ?? "";
+                        if (open.Count > 0 && open.Peek() is { } keys && !keys.Add(name))
+                        {
+                            var at = (int)reader.TokenStartIndex;
+                            int line = 1, lineStart = 0;
+                            for (int i = 0; i < at; i++) if (bytes[i] == (byte)'\n') { line++; lineStart = i + 1; }
+                            return (name, line, System.Text.Encoding.UTF8.GetCharCount(bytes, lineStart, at - lineStart) + 1);
+                        }
+                        break;
+                }
+            }
+        }
+        catch (JsonException) { }
+        return (null, 0, 0);
     }
 
     private static string CleanJsonMessage(string m)
@@ -592,6 +630,8 @@ public sealed class ContentLoader
 
         private GameObject Resolve(string path, Place at, string field)
         {
+            if (path.Length > 0 && path.Split('/').Any(part => part.Length == 0))
+                throw Fail(at, field, $"the path '{path}' has an empty part ('//' or a '/' at either end); names are separated by one '/'");
             var t = _root!.transform.Find(path);
             if (t == null) throw Fail(at, field, $"no object at '{path}' (paths start below the root; \"\" is the root)");
             return t.gameObject;

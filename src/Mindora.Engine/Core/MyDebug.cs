@@ -75,9 +75,14 @@ public static class MyDebug
         lock (Gate) CloseWriter();
     }
 
+    /// <summary>The longest message one line keeps; the rest is cut and counted (a huge text never floods the log).</summary>
+    public const int MaxMessageChars = 2000;
+
     private static void Write(LogLevel level, string message)
     {
         message ??= "";
+        if (message.Length > MaxMessageChars)
+            message = message[..MaxMessageChars] + $"... ({message.Length - MaxMessageChars} more characters)";
         var tag = level switch { LogLevel.Warning => " WARN ", LogLevel.Error => " ERROR ", _ => " " };
         var line = WallClock.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + tag + message;
         lock (Gate)

@@ -15,7 +15,7 @@ public sealed class MediaContentException : Exception
 /// </summary>
 public static class MediaLog
 {
-    public static Action<string> Warning { get; set; } = message => Console.Error.WriteLine("[media] " + message);
+    public static Action<string> Warning { get; set; } = message => MyDebug.Warn("[media] " + message);
 
     internal static void Warn(string message) => Warning(message);
 }

@@ -192,6 +192,8 @@ public class ContentLoaderTests : ContentTest
         { "asset path with a drive", Kit("""{ "picture": "C:\\Windows\\win.ini" }"""), new[] { "field 'picture'", "names a drive, a scheme or a device" } },
         { "asset path to a share", Kit("""{ "picture": "\\\\host\\share\\x" }"""), new[] { "field 'picture'", "is absolute" } },
         { "asset path with a scheme", Kit("""{ "icon": "file:///etc/passwd" }"""), new[] { "field 'icon'", "names a drive, a scheme or a device" } },
+        { "second root", "{ \"root\": { \"name\": \"A\" },\n  \"root\": { \"name\": \"B\" } }", new[] { "malformed JSON", "line 2", "root" } },
+        { "path with an empty part", Kit("""{ "other": { "ref": "Board//Cell" } }"""), new[] { "field 'other'", "the path 'Board//Cell' has an empty part" } },
         { "unknown op", Act("""{ "target": "Board", "component": "Door", "op": "Fly" }"""), new[] { "Door has no operation 'Fly'" } },
         { "nested field", Kit("""{ "pairs": [ { "amount": 1 }, { "amout": 2 } ] }"""), new[] { "field 'pairs[1].amout'", "Pair has no field 'amout'" } },
         { "private field", Kit("""{ "hidden": 1 }"""), new[] { "field 'hidden'", "cannot be set from content" } },

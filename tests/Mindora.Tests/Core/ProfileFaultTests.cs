@@ -115,6 +115,64 @@ public sealed class ProfileFaultTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(dir, "gone.db")));
     }
 
+    [Theory]
+    [InlineData("a damaged --profile file")]
+    [InlineData("a value that does not match its kind")]
+    [InlineData("a huge text")]
+    [InlineData("a broken car-escape catalogue")]
+    public void Messages_land_in_the_log_they_belong_to_and_say_what_is_wrong(string what)
+    {
+        switch (what)
+        {
+            case "a damaged --profile file":
+            {
+                var dir = Path.Combine(_p.Directory, "other");
+                Directory.CreateDirectory(dir);
+                var path = Path.Combine(dir, "profile.db");
+                File.WriteAllText(path, "not a database at all, long enough to be read as one");
+                Mindora.Program.Run(new[] { "--profile", path, "--solve", "H(2,0,2)", "--size", "5" }, new StringWriter(), new StringWriter());
+                Assert.Contains("was kept as", File.ReadAllText(Path.Combine(dir, "mindora.log")));
+                Assert.DoesNotContain("other", File.Exists(Path.Combine(_p.Directory, "mindora.log")) ? File.ReadAllText(Path.Combine(_p.Directory, "mindora.log")) : "");
+                break;
+            }
+            case "a value that does not match its kind":
+                WriteFile("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL CHECK (kind IN ('int', 'float', 'text')), value) WITHOUT ROWID; INSERT INTO prefs VALUES ('Coin', 'int', 'many')");
+                using (var s = PreferenceStore.Open(_p.ProfilePath))
+                    Assert.Equal(7, s.GetInt("Coin", 7));
+                Assert.Contains(_p.Warnings, w => w.Contains("'Coin' is marked int but holds a text"));
+                Assert.DoesNotContain(_p.Warnings, w => w.Contains("type int but was read as int"));
+                break;
+            case "a huge text":
+                MyDebug.Warn("language file: " + new string('x', 20_000_000));
+                var line = _p.Warnings.Last();
+                Assert.True(line.Length < 3000, $"{line.Length} characters");
+                Assert.EndsWith("(19998015 more characters)", line);
+                break;
+            case "a broken car-escape catalogue":
+            {
+                var folder = Path.Combine(_p.Directory, "content");
+                Directory.CreateDirectory(Path.Combine(folder, "Escape"));
+                File.WriteAllText(Path.Combine(folder, "Escape", "catalogue.json"), "[]");
+                var error = new StringWriter();
+                var old = Console.Error;
+                Console.SetError(error);
+                try
+                {
+                    Mindora.Modes.Escape.Puzzle.ContentFolder = folder;
+                    Assert.Empty(Mindora.Modes.Escape.Puzzle.EasyPuzzles());
+                }
+                finally
+                {
+                    Console.SetError(old);
+                    Mindora.Modes.Escape.Puzzle.ContentFolder = null;
+                }
+                Assert.Contains(_p.Warnings, w => w.StartsWith("escape catalogue:") && w.Contains("catalogue.json"));
+                Assert.Equal("", error.ToString());
+                break;
+            }
+        }
+    }
+
     [Fact]
     public void A_batch_is_stored_whole_or_not_at_all()
     {

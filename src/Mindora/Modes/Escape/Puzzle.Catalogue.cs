@@ -60,7 +60,7 @@ public static partial class Puzzle
             {
                 _catalogue = Read(_contentFolder);
                 if (_catalogue.Error != null)
-                    Console.Error.WriteLine("escape catalogue: " + _catalogue.Error);
+                    Mindora.Engine.MyDebug.Error("escape catalogue: " + _catalogue.Error);
             }
             return _catalogue;
         }
