@@ -71,6 +71,7 @@ public sealed class ConnectivityCheck
         await Task.Delay(TimeSpan.FromSeconds(Settings.startDelay), cancel).ConfigureAwait(false);
         if (!NetworkAvailable()) return false;
         var host = bestHost ?? (Settings.hosts.Length > 0 ? Settings.hosts[0] : "");
+        if (host.Length == 0) { Log("IS DONE: False -1 (no host to ping)"); return false; }
         var pingTask = Pinger(host, TimeSpan.FromSeconds(Settings.pingTimeout));
         if (showWaiting != null && await Task.WhenAny(pingTask, Task.Delay(300, cancel)).ConfigureAwait(false) != pingTask) showWaiting();
         var ping = await pingTask.ConfigureAwait(false);
