@@ -14,6 +14,7 @@ public static class GameContent
         // the sprite is a stand-in of the same size.
         if (!AssetResolver.Handles(typeof(Sprite))) AssetResolver.Register<Sprite>(Sprite.Load);
         if (!AssetResolver.Handles(typeof(Mindora.Engine.Audio.PcmClip))) AssetResolver.Register<Mindora.Engine.Audio.PcmClip>(ResolveClip);
+        if (!AssetResolver.Handles(typeof(PhysicsMaterial2D))) AssetResolver.Register<PhysicsMaterial2D>(ResolveMaterial);
         if (_prepared) return;
         _prepared = true;
         // Level files name pictures by content path ("art/emoji/fire", "shape/rect"); without a window
@@ -47,6 +48,31 @@ public static class GameContent
             return i >= 0 && i < group.Length ? group[i] : null;
         }
         return p.Length > 0 && char.IsLetter(p[0]) && Enum.TryParse<Mindora.Services.SFX>(p, out var id) ? bank.GetClip(id) : null;
+    }
+
+    /// <summary>
+    /// A physics material named in a level file ("materials/Chalk"): the file content/materials/Chalk.json
+    /// holding <c>{ "friction": 0.6, "bounciness": 0.1 }</c> (either may be left out); null when there is no such file.
+    /// </summary>
+    public static PhysicsMaterial2D? ResolveMaterial(string path)
+    {
+        var file = ContentRoot.FileOf(path, ".json");
+        if (!File.Exists(file)) return null;
+        var display = ContentRoot.DisplayName(path, ".json");
+        using var doc = ContentLoader.ParseJson(File.ReadAllText(file), display);
+        var m = new PhysicsMaterial2D(Path.GetFileNameWithoutExtension(file));
+        if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object)
+            throw new ContentException(display, null, null, null, "a physics material is an object with \"friction\" and \"bounciness\"");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Name.StartsWith('_')) continue;
+            if (p.Name is not ("friction" or "bounciness"))
+                throw new ContentException(display, null, null, p.Name, "unknown key (a physics material has friction and bounciness)");
+            if (!ContentLoader.TryFloat(p.Value, out var v) || v < 0)
+                throw new ContentException(display, null, null, p.Name, $"expected a number 0 or more, found {ContentLoader.Found(p.Value)}");
+            if (p.Name == "friction") m.friction = v; else m.bounciness = v;
+        }
+        return m;
     }
 
     /// <summary>Reads levels and templates from another content folder (tests); null goes back to the game's own.</summary>

@@ -31,7 +31,7 @@ public class PartTests : ContentTest
     {
         Write("parts/Bubble", Bubble);
         var root = Level("""
-            { "part": "parts/Bubble", "name": "Ask", "position": [2, 3], "set": { "Kitchen.title": "hello", "Door.active": false } },
+            { "part": "parts/Bubble", "name": "Ask", "position": [2, 3], "set": { "Kitchen.title": "hello", "Door.active": false, "Kitchen.other": { "ref": "~/Door" } } },
             { "part": "parts/Bubble" }
             """);
         var ask = root.transform.Find("Map/Ask")!;
@@ -41,6 +41,7 @@ public class PartTests : ContentTest
         Assert.Equal(1, k.count);                                    // not overridden: the part's own value
         Assert.Same(ask.Find("Door")!.gameObject.GetComponent<Door>(), k.door); // "~/Door" is this copy's door
         Assert.False(ask.Find("Door")!.gameObject.activeSelf);
+        Assert.Same(ask.Find("Door")!.gameObject, k.other);          // "~" in an override is the placed part too
 
         var plain = root.transform.Find("Map/Bubble")!;
         Assert.Equal(new Vector3(0, 1, 0), plain.localPosition);

@@ -162,4 +162,31 @@ public class DrawingTests : ToolkitTest
         // 31 samples at (1.5, 0) and 11 at (3, 0.5).
         Near(new Vector2((31 * 1.5f + 11 * 3) / 42f, 11 * 0.5f / 42f), c, 1e-4f);
     }
+
+    [Fact]
+    public void Lines_take_the_physics_material_the_level_names()
+    {
+        Directory.CreateDirectory(Path.Combine(ContentDir, "materials"));
+        File.WriteAllText(Path.Combine(ContentDir, "materials", "Chalk.json"), """{ "friction": 0.9, "bounciness": 0.2 }""");
+        Pen("\"material\": \"materials/Chalk\", \"isFreeze\": true");
+        Stroke(new Vector2(-1, 1), new Vector2(1, 1));
+        var line = Lines.GetChild(0).gameObject;
+        var m = line.GetComponent<PolygonCollider2D>()!.sharedMaterial!;
+        Assert.Equal((0.9f, 0.2f), (m.friction, m.bounciness));
+        Assert.All(line.GetComponents<CircleCollider2D>(), c => Assert.Same(m, c.sharedMaterial));
+    }
+
+    [Theory]
+    [InlineData("""{ "friction": "rough" }""", "content/materials/Bad.json: field 'friction': expected a number 0 or more, found \"rough\"")]
+    [InlineData("""{ "grip": 1 }""", "content/materials/Bad.json: field 'grip': unknown key")]
+    [InlineData("""[ 1 ]""", "content/materials/Bad.json: a physics material is an object")]
+    public void A_broken_material_file_is_named(string json, string expected)
+    {
+        Mindora.Shell.GameContent.UseRoot(ContentDir);
+        Directory.CreateDirectory(Path.Combine(ContentDir, "materials"));
+        File.WriteAllText(Path.Combine(ContentDir, "materials", "Bad.json"), json);
+        var e = Assert.Throws<Mindora.Engine.Content.ContentException>(() => Mindora.Shell.GameContent.ResolveMaterial("materials/Bad"));
+        Assert.Contains(expected, e.Message);
+        Assert.Null(Mindora.Shell.GameContent.ResolveMaterial("materials/None"));
+    }
 }
