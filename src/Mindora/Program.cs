@@ -90,8 +90,11 @@ public static class Program
             Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
             return LevelCheck.Run(o, output, errors, (mode, n, doc) =>
             {
+                int from = FrameStats.Current?.Frames ?? 0;
                 var r = LevelPlayer.Play(Enum.Parse<Mindora.Core.GameMode>(mode), n, doc.Walkthrough, () => ScriptRunner.OnPlatform(platform), null);
-                return new ScriptResult { Passed = r.Won, Message = r.Message };
+                // With --frame-stats each level tells its own frame times.
+                var frames = FrameStats.Current is { } stats ? $" (frames {stats.Summary(from)})" : "";
+                return new ScriptResult { Passed = r.Won, Message = r.Message + frames };
             }, () => platform.ShouldClose);
         }
     }

@@ -136,6 +136,21 @@ public sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
+    /// <summary>
+    /// "median 0.42 ms, p99 3.10 ms, max 40.20 ms, 1 over 16.7 ms" for the frames recorded from
+    /// frame <paramref name="fromFrame"/> (from 0) on: the figures of one level of a playthrough.
+    /// </summary>
+    public string Summary(int fromFrame)
+    {
+        fromFrame = Math.Clamp(fromFrame, 0, _count);
+        double[] part = _frameMs.AsSpan(fromFrame, _count - fromFrame).ToArray();
+        if (part.Length == 0) return "no frames";
+        Array.Sort(part);
+        int over = part.Count(ms => ms > BudgetMs);
+        return string.Create(CultureInfo.InvariantCulture,
+            $"median {Quantile(part, 0.5):0.00} ms, p99 {Quantile(part, 0.99):0.00} ms, max {part[^1]:0.00} ms, {over} over {BudgetMs:0.0} ms");
+    }
+
     /// <summary>The figures as lines of text, for printing at exit.</summary>
     public string Report()
     {

@@ -68,6 +68,8 @@ public class DemoSceneTests : EngineTest
         Assert.Contains("frame stats: 200 frames", report);
         Assert.Contains("median 5.00 ms, p99 9.00 ms, max 40.00 ms (frame 150)", report);
         Assert.Contains("frames over 16.7 ms  2 (frame 150, 151)", report);
+        Assert.Equal("median 5.00 ms, p99 40.00 ms, max 40.00 ms, 2 over 16.7 ms", stats.Summary(140));
+        Assert.Equal("no frames", stats.Summary(200));
     }
 
     [Fact]
