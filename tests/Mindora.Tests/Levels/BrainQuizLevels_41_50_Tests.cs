@@ -2,6 +2,8 @@ using System.Text.Json;
 using Mindora.Core;
 using Mindora.Engine;
 using Mindora.Engine.Content;
+using Mindora.Engine.Media;
+using Mindora.Services;
 using Mindora.Shell;
 using Mindora.Toolkit;
 using Mindora.Tests.Engine;
@@ -65,6 +67,40 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
         Assert.False(o.Won, $"level {n} was won without its trick");
         Assert.False(o.Lost, $"level {n}: {o.Message}");
         Assert.StartsWith("not won", o.Message);
+    }
+
+    [Theory]
+    [InlineData(41, "Dynamic/HintShelf")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
+    {
+        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = LevelPlayer.PlaySample($"BrainQuiz/Level {n}", Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
+            afterSetUp: _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
+    }
+
+    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_text_of_the_level_is_in_every_language(int n)
+    {
+        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
+        var keys = root.GetComponentsInChildren<WorldLabel>(true).Where(l => l.key.Length > 0).Select(l => l.key).ToList();
+        Assert.Contains($"/LevelText/Level{n}", keys);
+        keys.Add($"/EndGame/Level{n}");
+        if (root.GetComponent<BrainQuizLevelMap>()!.hintType == HintType.Text) keys.Add($"/Hint/Level{n}");
+        var missing = new List<string>();
+        try
+        {
+            foreach (var lang in Localization.LanguageCodes)
+            {
+                Localization.SwitchLanguage(lang);
+                missing.AddRange(keys.Where(k => Localization.GetEntry(k).ID.Length == 0).Select(k => $"{lang} {k}"));
+            }
+        }
+        finally { Localization.SwitchLanguage("en"); }
+        Assert.True(missing.Count == 0, $"level {n} names texts the vocabulary lacks: {string.Join(", ", missing)}");
     }
 
     private static readonly Type[] TapTypes =
