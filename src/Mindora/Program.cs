@@ -29,6 +29,9 @@ public static class Program
         RaylibPlatform.IconPicture = GameIcon.Render;
         if (o.LogToConsole) { MyDebug.ToConsole = true; Log.Sink = line => output.WriteLine(line); }
         if (o.ProfilePath != null) UseProfile(o.ProfilePath, errors);
+        // A screenshot puts the game into a state (a language, a level, a won level): without
+        // --profile it plays on a fresh profile in memory, so the player's own is never changed.
+        else if (o.Mode == RunMode.Screenshot) Mindora.Engine.Storage.Prefs.Store = Mindora.Engine.Storage.PreferenceStore.OpenInMemory();
         if (o.Mode == RunMode.Notify) return NotifyCommand.Run(o.NotifyId!, output, errors);
         Mindora.Core.Controller.isTest = o.TestPlay;
         Mindora.Engine.Media.MediaBridge.Install(shapedText: false);
