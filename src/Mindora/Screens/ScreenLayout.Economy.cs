@@ -80,7 +80,7 @@ public static partial class ScreenLayout
         var p = NewPanel<HeartPanel>(parent, "HeartPanel");
         var w = PopupWindow(p.gameObject, new Vector2(860, 820));
         WindowBadge(w, "red_heart");
-        WindowTitle(w, "/HeartPanel/NoLivesText", 860, -120);
+        p.titleText = WindowTitle(w, "/HeartPanel/NoLivesText", 860, -120).GetComponent<LocText>();
         CloseButton(w, p.Close);
         p.hearts = HeartRow(w, new Vector2(0, 110), 5, 110);
         p.liveText = Label(w, "LiveText", Center, new Vector2(0, -20), new Vector2(720, 70), "", VisualStyle.BodySize, Ink, bold: true);
