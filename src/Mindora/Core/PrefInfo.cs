@@ -223,7 +223,7 @@ public static class PrefInfo
     public static int CurrentDailyIndex() => Prefs.GetInt(CurrentDailyIndexStr, 0);
 
     /// <summary>Advance the daily gift: 0 to 6, wrapping to 0 after the seventh claim.</summary>
-    public static void SetCurrentDailyGiftIndex()
+    public static void SetCurrentDailyGiftIndex() => Batch(() =>
     {
         Prefs.SetInt(CurrentDailyIndexStr, CurrentDailyIndex() + 1);
         if (CurrentDailyIndex() >= 7)
@@ -232,7 +232,7 @@ public static class PrefInfo
             Prefs.SetInt(CurrentDailyIndexStr, 0);
         }
         SetDayClaimed();
-    }
+    });
 
     public static bool Complete7Day() => Prefs.GetInt(Complete7DayStr, 0) != 0;
 

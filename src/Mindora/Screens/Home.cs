@@ -83,6 +83,8 @@ public class Home : Panel
         Invoke(nameof(SetTimerHome), 0.02f);
         SoundManager.Instance?.PlayMusic(SFX.menutheme, 1f);
         CameraShake.Instance?.Restore();
+        // A win's fireworks end with the level they belong to; the home screen opens clear.
+        Mindora.Toolkit.EffectManager.Instance?.ClearWinEffects();
         if (totalHint != null) totalHint.text = PrefInfo.TotalHint().ToString(CultureInfo.InvariantCulture);
         RefreshLevelText();
         isStarted = false;

@@ -77,6 +77,7 @@ public class HouseBreakPanel : Panel
     private float _savedTimeScale = 1f;
     private bool _savedCanTap;
     private int _lastSecond = -1;
+    private bool _pausedMusic;
 
     public override void PostInit() => Instance = this;
     public override void Awake() { Instance ??= this; }
@@ -105,6 +106,10 @@ public class HouseBreakPanel : Panel
         var gc = GameController.Instance;
         _savedCanTap = gc != null && gc.canTap;
         if (gc != null) gc.canTap = false;
+        // The game's music rests while the break shows and goes on from there after.
+        var music = SoundManager.Instance?.musicPlayer;
+        _pausedMusic = music?.IsPlaying == true;
+        if (_pausedMusic) music!.Pause();
         card = BreakCards.Choose(breaksShown++, PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz),
             gc?.currentMode ?? GameMode.BrainQuiz, PrefInfo.CurrentDailyIndex());
         ShowCard(card);
@@ -208,6 +213,8 @@ public class HouseBreakPanel : Panel
         if (gc != null) gc.canTap = _savedCanTap;
         var back = BackButtonController.Instance;
         if (back != null) back.SetBack();
+        if (_pausedMusic) SoundManager.Instance?.musicPlayer?.Resume();
+        _pausedMusic = false;
         var cb = _onClosed;
         _onClosed = null;
         cb?.Invoke(completed);

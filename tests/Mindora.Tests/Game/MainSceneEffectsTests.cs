@@ -47,5 +47,19 @@ public class MainSceneEffectsTests : GameTest
         Assert.All(em.fireworks.Concat(em.fireworks2), f => Assert.Equal(0, TotalParticles(f)));
     }
 
+    [Fact]
+    public void The_home_screen_opens_with_no_spark_of_the_last_win_alive()
+    {
+        StartGame();
+        var em = EffectManager.Instance!;
+        em.PlayFireWork();
+        em.PlayFireWork2();
+        Host.Seconds(0.8f);
+        Assert.Contains(em.fireworks.Concat(em.fireworks2), f => f.particleCount > 0);
+        Mindora.Screens.Home.Instance!.SetUp();
+        Host.Frames(2);
+        Assert.All(em.fireworks.Concat(em.fireworks2), f => Assert.Equal(0, TotalParticles(f)));
+    }
+
     private static int TotalParticles(ParticleSystem f) => f.GetComponentsInChildren<ParticleSystem>(true).Sum(p => p.particleCount);
 }

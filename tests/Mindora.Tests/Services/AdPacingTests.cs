@@ -196,6 +196,26 @@ public class AdPacingTests : GameTest
         Assert.True(GC.canTap);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_music_rests_during_a_break_and_only_music_that_was_playing_goes_on(bool playing)
+    {
+        WriteLevels(1);
+        Start(1);
+        GC.SetUp(1, GameMode.BrainQuiz, false, false);
+        Host.Frames(2);
+        var music = SoundManager.Instance!.musicPlayer!;
+        if (!music.IsPlaying) music.Resume();
+        if (!playing) music.Pause();
+        Assert.Equal(playing, music.IsPlaying);
+        MasterControl.ShowRewardedAd(_ => { });
+        Host.Frames(2);
+        Assert.False(music.IsPlaying);
+        HouseBreakPanel.Instance!.LeaveEarly();
+        Assert.Equal(playing, music.IsPlaying);
+    }
+
     [Fact]
     public void A_paused_level_stays_paused_after_a_break()
     {
