@@ -155,6 +155,25 @@ public static class Program
         return code;
     }
 
+    private static bool KnownModeAndLevel(string scene, TextWriter errors)
+    {
+        var at = scene.LastIndexOf('@');
+        var parts = (at >= 0 ? scene[..at] : scene).Split(':');
+        if (parts[0] is not ("level" or "win" or "finish") || parts.Length < 2) return true;
+        var modes = string.Join(", ", Enum.GetNames<Mindora.Core.GameMode>());
+        if (!Enum.TryParse<Mindora.Core.GameMode>(parts[1], true, out var mode) || !Enum.IsDefined(mode))
+        {
+            errors.WriteLine($"mindora: --scene: '{scene}' names the mode '{parts[1]}', which is not one of {modes}");
+            return false;
+        }
+        if (parts.Length > 2 && (parts[0] == "finish" || parts.Length > 3 || !int.TryParse(parts[2], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) || n < 1))
+        {
+            errors.WriteLine($"mindora: --scene: '{scene}' should be {parts[0]}:MODE{(parts[0] == "finish" ? "" : ":N with N a level number from 1")}");
+            return false;
+        }
+        return true;
+    }
+
     /// <summary>One line for a --scene that names nothing of this build.</summary>
     private static int UnknownScene(string name, TextWriter errors)
     {
@@ -162,9 +181,13 @@ public static class Program
         return ExitCodes.Usage;
     }
 
-    /// <summary>A state's "@code" must be one of the game's languages; false (with one line) when it is not.</summary>
+    /// <summary>
+    /// A state's "@code" must be one of the game's languages, and the mode and level of
+    /// "level:MODE:N", "win:MODE:N" and "finish:MODE" must be real; false (with one line) when not.
+    /// </summary>
     private static bool KnownLanguage(string? scene, TextWriter errors)
     {
+        if (scene != null && !KnownModeAndLevel(scene, errors)) return false;
         var at = scene?.LastIndexOf('@') ?? -1;
         if (at < 0) return true;
         var code = scene![(at + 1)..];

@@ -216,6 +216,7 @@ public sealed class TextRenderer
     /// letter are left-to-right text; numbers stand for right-to-left letters when deciding a neutral;
     /// neutral characters (spaces, punctuation, sprites) between two letters of one direction take it,
     /// otherwise the paragraph's direction. A neutral takes the script of a neighbour of its direction.
+    /// A single separator between two digits (":", ",", ".", "/") stays inside the number.
     /// </summary>
     private static (TextScript[] Script, bool[] Rtl, bool RtlParagraph) ResolveDirections(string s, bool[] isSprite)
     {
@@ -268,6 +269,15 @@ public sealed class TextRenderer
             var j = i;
             while (j < n && kind[j] == Strength.Neutral)
                 j++;
+            // One separator between two digits (a time "00:29:58", "1,5", "3/4") belongs to the number.
+            if (j == i + 1 && s[i] is ':' or ',' or '.' or '/' && i > 0 && j < n &&
+                kind[i - 1] is Strength.Number or Strength.ArabicNumber && kind[j] == kind[i - 1])
+            {
+                rtl[i] = rtl[i - 1] = false;
+                script[i] = script[i - 1];
+                i = j;
+                continue;
+            }
             var before = i > 0 ? Effective(kind[i - 1]) : paragraph;
             var after = j < n ? Effective(kind[j]) : paragraph;
             var resolved = before == after ? before : paragraph;

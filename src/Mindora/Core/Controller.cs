@@ -45,7 +45,8 @@ public sealed class Controller : Component
         Time.targetFrameRate = 60;
         if (Instance != null && !Instance.IsDestroyed) return;
         Instance = this;
-        PrefInfo.ClampProgress(m => LevelManager.Instance?.GetTotalLevel(m) ?? Resources.Count(m.ToString()));
+        // The highest level file counts, not the first gap, so a level file gone missing never takes progress away.
+        PrefInfo.ClampProgress(m => Math.Max(LevelManager.Instance?.GetTotalLevel(m) ?? 0, LevelManager.HighestLevelFile(m)));
         RecomputeIQOnce();
         if (isTest) PrefInfo.SetCoin(50000);
         StartCoroutine(ShowHomeLater());

@@ -181,7 +181,9 @@ public sealed class GameController : Component
         isLevelDone = true;
         LevelLost?.Invoke(currentLevel, currentMode);
         AnalyticsManager.Instance.LogEvent("LEVEL_FAIL_" + L(currentLevel));
-        Retry();
+        // The last life of a pack is gone and the continue panel asks: no break over its countdown.
+        if (ContinuePanel.Instance != null && ContinuePanel.Instance.gameObject.activeInHierarchy) QuickContinue();
+        else Retry();
     }
 
     public void Retry()

@@ -1,5 +1,6 @@
 using Mindora.Engine;
 using Mindora.Engine.Storage;
+using Mindora.Engine.Content;
 
 namespace Mindora.Core;
 
@@ -40,6 +41,31 @@ public sealed class LevelManager : Component
     {
         foreach (GameMode m in Enum.GetValues<GameMode>())
             totalLevels[(int)m] = Resources.Count(m.ToString());
+    }
+
+    /// <summary>
+    /// The highest level number with a file in the mode's folder, gaps and broken files aside (0 when
+    /// there is none or no content folder): how far stored progress can reach.
+    /// </summary>
+    public static int HighestLevelFile(GameMode mode)
+    {
+        try
+        {
+            var dir = System.IO.Path.Combine(ContentRoot.Path, mode.ToString());
+            if (!Directory.Exists(dir)) return 0;
+            int best = 0;
+            foreach (var f in Directory.EnumerateFiles(dir, "Level *" + Resources.Extension))
+            {
+                var name = System.IO.Path.GetFileNameWithoutExtension(f);
+                if (int.TryParse(name.AsSpan("Level ".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
+                    best = Math.Max(best, n);
+            }
+            return best;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ContentException)
+        {
+            return 0;
+        }
     }
 
     public int GetTotalLevel(GameMode mode) => (int)mode >= 0 && (int)mode < totalLevels.Length ? totalLevels[(int)mode] : 0;

@@ -17,6 +17,8 @@ public class HeartPanel : Panel
     /// <summary>The time to the next heart; empty when the hearts are full.</summary>
     public UILabel? liveText;
     public UILabel? priceText;
+    /// <summary>The heading: "no lives left" at none, "hearts" otherwise.</summary>
+    public LocText? titleText;
 
     private Routine? _closing;
 
@@ -37,6 +39,8 @@ public class HeartPanel : Panel
     {
         int h = PrefInfo.GetHeart();
         for (int i = 0; i < hearts.Count; i++) hearts[i].SetActive(i < h);
+        var key = h > 0 ? "/HeartPanel/Hearts" : "/HeartPanel/NoLivesText";
+        if (titleText != null && titleText.key != key) { titleText.key = key; titleText.Refresh(); }
     }
 
     public void ClearLiveText() { if (liveText != null) liveText.text = ""; }

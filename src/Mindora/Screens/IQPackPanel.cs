@@ -129,7 +129,7 @@ public sealed class IQPackButton : Component
     public void SetUp()
     {
         var name = Localization.Text("/IQPack/Pack") + " " + (slot + 1).ToString(CultureInfo.InvariantCulture);
-        if (slot < Difficulty.Length) name += " · " + Localization.Text(Difficulty[slot]);
+        if (slot < Difficulty.Length) name += " - " + Localization.Text(Difficulty[slot]);
         ScreenText.Set(nameText, name, bold: true);
         if (idPack == -1)
         {

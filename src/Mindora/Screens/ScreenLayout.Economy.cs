@@ -80,7 +80,7 @@ public static partial class ScreenLayout
         var p = NewPanel<HeartPanel>(parent, "HeartPanel");
         var w = PopupWindow(p.gameObject, new Vector2(860, 820));
         WindowBadge(w, "red_heart");
-        WindowTitle(w, "/HeartPanel/NoLivesText", 860, -120);
+        p.titleText = WindowTitle(w, "/HeartPanel/NoLivesText", 860, -120).GetComponent<LocText>();
         CloseButton(w, p.Close);
         p.hearts = HeartRow(w, new Vector2(0, 110), 5, 110);
         p.liveText = Label(w, "LiveText", Center, new Vector2(0, -20), new Vector2(720, 70), "", VisualStyle.BodySize, Ink, bold: true);
@@ -192,6 +192,21 @@ public static partial class ScreenLayout
         BuildScrollBack(parent);
         var fx = BuildRewardEffect(parent);
         _ = fx;
+        var hud = parent.transform.Find("GameUI");
+        if (hud != null) BuildPackLives(hud.gameObject);
+    }
+
+    /// <summary>The lives left in an IQ pack, under the level title of the in-game screen.</summary>
+    private static void BuildPackLives(GameObject hud)
+    {
+        var row = Node(hud, "PackLives", Top, new Vector2(0, -130), new Vector2(300, 80));
+        var lives = row.AddComponent(new PackLives());
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = Icon(row, "Slot" + i, "white_heart", Center, new Vector2((i - 1) * 84, 0), 70);
+            slot.color = new Color(1, 1, 1, 0.6f);
+            lives.hearts.Add(Icon(slot.gameObject, "Heart", "red_heart", Center, Vector2.Zero, 70).gameObject);
+        }
     }
 }
 
@@ -266,5 +281,29 @@ public static partial class ScreenLayout
         noti.notiObj = Badge(packs.gameObject, "Noti", TopRight, new Vector2(10, 10), 44, VisualStyle.Danger).badge;
         packs.onClick.AddListener(noti.OnClickIQPackBtn);
         _ = home;
+    }
+}
+
+/// <summary>Shows the lives left while an IQ pack is played (hidden otherwise).</summary>
+public sealed class PackLives : Component
+{
+    public List<GameObject> hearts = new();
+    private int _shown = -1;
+    private bool _visible = true;
+
+    public override void LateUpdate()
+    {
+        var gc = GameController.Instance;
+        bool show = gc != null && gc.inIQPack;
+        if (show != _visible)
+        {
+            _visible = show;
+            for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.SetActive(show);
+        }
+        if (!show) return;
+        int n = Math.Max(0, gc!.currentHeart);
+        if (n == _shown) return;
+        _shown = n;
+        for (int i = 0; i < hearts.Count; i++) hearts[i].SetActive(i < n);
     }
 }

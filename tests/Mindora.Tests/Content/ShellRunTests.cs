@@ -76,6 +76,8 @@ public class ShellRunTests : ContentTest
     [InlineData(new[] { "--screenshot", "x.png", "--settle", "NaN" }, "mindora: --settle: 'NaN' is not a number of seconds")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "home@hi" }, "names the language 'hi', which the game does not have")]
     [InlineData(new[] { "--headless", "--frames", "1", "--scene", "no-such-scene" }, "mindora: --scene: no scene named 'no-such-scene' in this build")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "level:Chess:3" }, "names the mode 'Chess', which is not one of BrainQuiz")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--scene", "win:BrainQuiz:-2" }, "should be win:MODE:N with N a level number from 1")]
     public void A_wrong_argument_gets_one_line_and_a_range_stops_at_the_last_level(string[] args, string expected)
     {
         for (int n = 1; n <= 3; n++) Write($"SnakeMode/Level {n}", """{ "root": { "name": "L" } }""");

@@ -43,6 +43,19 @@ public class PackTests : EconomyTest
         Assert.Equal(5, SoundManagerPlayed("timerContinue") - ticksBefore);
     }
 
+    [Fact]
+    public void The_restart_behind_the_continue_panel_asks_for_no_break()
+    {
+        PlayPack(1, 14);
+        GC.currentHeart = 1;
+        int before = Mindora.Services.MasterControl.InterstitialRequests;
+        Map.Lose();
+        Host.Seconds(1.5f);
+        Assert.True(Shows(ContinuePanel.Instance));
+        Assert.Equal(14, GC.currentLevel);
+        Assert.Equal(before, Mindora.Services.MasterControl.InterstitialRequests);
+    }
+
     private static int SoundManagerPlayed(string clip) =>
         Mindora.Services.SoundManager.Instance!.Played.Count(p => p.clip.Contains(clip, StringComparison.OrdinalIgnoreCase));
 

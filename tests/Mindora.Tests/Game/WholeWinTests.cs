@@ -58,6 +58,18 @@ public class StoredProgressTests : GameTest
         Assert.Equal(1, Mindora.Engine.Storage.Prefs.GetInt(PrefKeys.IQTest, 0));
         if (stored != expected) Assert.Contains(Profile.Warnings, w => w.Contains("TotalUnlockedLevel_BrainQuiz") && w.Contains($"set to {expected}"));
     }
+
+    [Fact]
+    public void A_level_file_gone_missing_in_the_middle_takes_no_progress_away()
+    {
+        WriteLevel(GameMode.BrainQuiz, 1, PlainLevel());
+        WriteLevel(GameMode.BrainQuiz, 3, PlainLevel());
+        PrefInfo.SetTotalUnlockedLevel(4, GameMode.BrainQuiz);
+
+        StartGame();
+
+        Assert.Equal(4, PrefInfo.GetTotalUnlockedLevel(GameMode.BrainQuiz));
+    }
 }
 
 [Collection("engine")]

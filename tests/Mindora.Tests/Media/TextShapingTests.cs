@@ -48,6 +48,19 @@ public class TextShapingTests
         Assert.Equal(0, shaped.Runs[2].Clusters.Min());
     }
 
+    [Theory]
+    [InlineData("القلب التالي بعد 00:29:58", "00:29:58")]
+    [InlineData("السعر 1,5", "1,5")]
+    public void A_time_or_a_number_with_separators_in_an_arabic_paragraph_reads_as_one_number(string text, string number)
+    {
+        var shaped = _text.Shape(text, Arabic, 30);
+        int start = text.IndexOf(number, StringComparison.Ordinal);
+        // The whole number is one left-to-right run, in its own order.
+        var run = Assert.Single(shaped.Runs, r => !r.RightToLeft);
+        Assert.Equal(Enumerable.Range(start, number.Length), run.Clusters.Distinct().Order());
+        Assert.True(run.Clusters.SequenceEqual(run.Clusters.Order()));
+    }
+
     [Fact]
     public void Arabic_words_inside_a_latin_sentence_keep_the_spaces_on_their_sides()
     {

@@ -97,6 +97,65 @@ public class BallSortModelTests
         Assert.Empty(r.Moves);
     }
 
+    /// <summary>Plain breadth-first search over every allowed move, with no pruning: the reference answer.</summary>
+    private static bool PlainSolvable(BallSortBoard start)
+    {
+        var seen = new HashSet<string> { string.Join("|", start.ToLevelData()) };
+        var queue = new Queue<BallSortBoard>();
+        queue.Enqueue(start);
+        while (queue.Count > 0)
+        {
+            var b = queue.Dequeue();
+            if (b.IsWon()) return true;
+            for (int f = 0; f < b.HolderCount; f++)
+                for (int t = 0; t < b.HolderCount; t++)
+                {
+                    if (!b.CanMove(f, t)) continue;
+                    var n = b.Clone();
+                    n.Move(f, t);
+                    if (seen.Add(string.Join("|", n.ToLevelData()))) queue.Enqueue(n);
+                }
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_solver_agrees_with_a_plain_search_on_many_small_boards()
+    {
+        var rng = new Random(11);
+        int solvable = 0, not = 0;
+        for (int round = 0; round < 150; round++)
+        {
+            // Small enough for the plain search to visit every board: at most 9 balls in at most 4 holders.
+            int cap = rng.Next(2) == 0 ? 3 : 4, kinds = cap == 3 ? rng.Next(1, 4) : rng.Next(1, 3), holders = Math.Min(4, rng.Next(kinds + 1, kinds + 3));
+            var balls = Enumerable.Range(0, kinds).SelectMany(k => Enumerable.Repeat(k, cap)).OrderBy(_ => rng.Next()).ToList();
+            // Now and then one ball too few, so some boards cannot be sorted.
+            if (rng.Next(4) == 0) balls.RemoveAt(0);
+            var stacks = Enumerable.Range(0, holders).Select(_ => new List<int>()).ToList();
+            foreach (var b in balls)
+            {
+                var room = stacks.Where(h => h.Count < cap).ToList();
+                if (room.Count == 0) break;
+                room[rng.Next(room.Count)].Add(b);
+            }
+            var board = new BallSortBoard(stacks, cap);
+            var expected = PlainSolvable(board.Clone());
+            var r = BallSortSolver.Solve(board);
+            Assert.False(r.GaveUp);
+            Assert.True(expected == r.Solvable, $"{string.Join("|", board.ToLevelData())} (capacity {cap}): solver says {r.Solvable}");
+            if (r.Solvable)
+            {
+                solvable++;
+                var b = board.Clone();
+                foreach (var m in r.Moves) Assert.True(b.Move(m));
+                Assert.True(b.IsWon());
+            }
+            else not++;
+        }
+        // The sample of boards holds both kinds of answer.
+        Assert.True(solvable > 20 && not > 10, $"{solvable} solvable, {not} not");
+    }
+
     [Fact]
     public void A_sorted_board_needs_no_move()
     {

@@ -131,7 +131,7 @@ public sealed class EmojiRowPlayTests : EngineTest
 }
 
 /// <summary>
-/// The emoji-group sample: the rabbit's zone (id 0) is open at (0, 0.9), the dog's (id 1) opens after
+/// The emoji-group sample: the rabbit's zone (id 0) is open at (0, 0.6), the dog's (id 1) opens after
 /// it; carrot (0), bone (1) and fish (2) lie at x = -1.6, 0, 1.6 on y = -2.2.
 /// </summary>
 [Collection("engine")]
@@ -154,7 +154,7 @@ public sealed class EmojiGroupPlayTests : EngineTest
         h.Release();
     }
 
-    private static readonly Vector2 Zone = new(0, 0.9f);
+    private static readonly Vector2 Zone = new(0, 0.6f);
 
     [Fact]
     public void A_picture_let_go_outside_every_zone_goes_back_with_no_sound()

@@ -280,4 +280,127 @@ public class LevelComponentTests : ToolkitTest
     }
 
     private static bool TapToDragControlOpen() => Mindora.Toolkit.TapToDragControl.Instance!.isDragging;
+
+    private const string Falling = """{ "type": "Rigidbody2D", "fields": { "gravityScale": 1 } }""";
+
+    [Fact]
+    public void Level_39_an_apple_moves_sideways_only_drops_when_let_go_and_hangs_again_once_it_left_play()
+    {
+        Play(O("Tree", C("AppleControlLv39", $"\"lay\": {DragMask}, \"timeDelay\": 0.5, \"listApples\": [ {{ \"ref\": \"Map/Dynamic/Apple\", \"component\": \"AppleDragLv39\" }} ]")),
+             O("Apple", Circle(0.3f) + "," + """{ "type": "Rigidbody2D", "fields": { "bodyType": "Kinematic", "gravityScale": 1 } }""" + "," + C("AppleDragLv39"), -1, 2, "Drag", "Object"),
+             O("Bowl", Box(1.5f, 0.4f, trigger: false) + "," + C("CollisionLv39", $"\"tag\": \"Object\", \"isOnceTime\": true, \"action\": [ {Count("Caught")} ]"), 1, -1.5f),
+             O("Floor", Box(6, 0.5f) + "," + C("RemoveAppleZoneLv39"), 0, -4f),
+             Tally("Caught"));
+        Host.Seconds(0.2f);
+        Press(new(-1, 2));
+        Glide(new(-1, 2), new(1, 0), 6);
+        Near(new(1, 2), At("Apple"));
+        Release();
+        Assert.Equal(RigidbodyType2D.Dynamic, Comp<Rigidbody2D>("Apple").bodyType);
+        Assert.True(Host.Until(() => Calls("Caught") == 1, 2f));
+        // A dropped apple cannot be carried again.
+        var fallen = At("Apple");
+        Press(fallen);
+        Glide(fallen, fallen + new Vector2(-1.5f, 0), 4);
+        Release();
+        Assert.True(Comp<AppleDragLv39>("Apple").isDeactive);
+        // Pushed off the bowl by hand it falls through the floor, leaves play and hangs up again.
+        Obj("Apple").transform.position = new Vector3(-2, -2, 0);
+        Assert.True(Host.Until(() => !Obj("Apple").activeSelf, 2f));
+        Assert.True(Host.Until(() => Obj("Apple").activeSelf, 1f));
+        Host.Seconds(0.4f);
+        Near(new(-1, 2), At("Apple"));
+        Assert.Equal(RigidbodyType2D.Kinematic, Comp<Rigidbody2D>("Apple").bodyType);
+        Assert.False(Comp<AppleDragLv39>("Apple").isDeactive);
+        Assert.Equal(1, Calls("Caught"));
+    }
+
+    [Fact]
+    public void Level_94_the_person_acts_once_on_the_first_bump_and_once_on_falling_below_the_mark()
+    {
+        Play(O("Peo", Circle(0.3f, trigger: false) + "," + Falling + "," +
+                 C("Lv94Peo", $"\"tagg\": \"Ground\", \"yTarget\": -3, \"action\": [ {Count("Bump")} ], \"actionOnDrop\": [ {Count("Drop")} ]"), 0, 2),
+             O("Ledge", Box(0.6f, 0.2f, trigger: false), 0.45f, 0.5f, tag: "Ground", extra: ", \"rotation\": 30"),
+             Tally("Bump"), Tally("Drop"));
+        Assert.True(Host.Until(() => Calls("Drop") == 1, 4f));
+        Host.Seconds(0.5f);
+        Assert.Equal(1, Calls("Bump"));
+        Assert.Equal(1, Calls("Drop"));
+        Comp<Lv94Peo>("Peo").OnDrop();
+        Assert.Equal(1, Calls("Drop"));
+        Comp<Lv94Peo>("Peo").ClearVel();
+        Assert.Equal(Vector2.Zero, Comp<Rigidbody2D>("Peo").velocity);
+    }
+
+    [Fact]
+    public void A_love_ball_sticks_to_the_point_it_meets_and_acts_once()
+    {
+        Play(O("Ball", Circle(0.3f, trigger: false) + "," + Falling + "," + C("LoveBallObject", $"\"action\": [ {Count("Met")} ]"), 0, 2),
+             O("Heart", Circle(0.3f, trigger: false) + "," + Falling, 0.1f, -0.5f, tag: "Point"),
+             O("Floor", Box(6, 0.5f, trigger: false), 0, -1.5f),
+             Tally("Met"));
+        Host.Seconds(0.5f);
+        Assert.True(Host.Until(() => Calls("Met") == 1, 3f));
+        var ball = Comp<Rigidbody2D>("Ball");
+        Assert.Equal(RigidbodyType2D.Kinematic, ball.bodyType);
+        Assert.Equal(RigidbodyType2D.Kinematic, Comp<Rigidbody2D>("Heart").bodyType);
+        var at = At("Ball");
+        Host.Seconds(0.5f);
+        Near(at, At("Ball"));
+        Assert.Equal(1, Calls("Met"));
+    }
+
+    [Fact]
+    public void Level_58_the_first_object_to_reach_the_point_acts_and_its_item_is_put_back_home()
+    {
+        Play(DragRig(),
+             O("Spoon", Circle(0.4f) + "," + Kinematic + "," + C("DragAction", "\"isMoveStart\": false"), -1.5f, -1.5f, "Drag",
+                 extra: ", \"children\": [ " + O("Tip", Circle(0.2f) + "," + Kinematic, 0, 0, tag: "Object") + " ]"),
+             O("Pot", Box(1, 1) + "," + C("Lv58PointCheckTrigger", $"\"moveToStartPoint\": true, \"action\": [ {Count("Stir")}, {Call("Drag", "TapToDragControl", "ResetState")} ]"), 1.5f, 1.5f),
+             Tally("Stir"));
+        Host.Seconds(0.2f);
+        Press(new(-1.5f, -1.5f));
+        Glide(new(-1.5f, -1.5f), new(1.5f, 1.5f), 8);
+        Host.Frames(3);
+        Release();
+        Host.Frames(2);
+        Assert.Equal(1, Calls("Stir"));
+        Assert.True(Comp<Lv58PointCheckTrigger>("Pot").isActive);
+        Near(new(-1.5f, -1.5f), At("Spoon"), 0.05f);
+    }
+
+    [Fact]
+    public void Level_105_covering_the_board_runs_its_actions_and_the_head_starts_facing_up()
+    {
+        CountOutcomes();
+        string Pt(int c) => O("P" + c, Circle(0.35f) + "," + C("Lv105Point", $"\"row\": 0, \"col\": {c}"), -1 + c, 0, "Target");
+        var board = string.Join(",", Enumerable.Range(0, 3).Select(c => $"{{ \"ref\": \"Map/Dynamic/P{c}\", \"component\": \"Lv105Point\" }}"));
+        Play(Pt(0), Pt(1), Pt(2), O("Head", ""), Tally("Covered"),
+             O("Snake", C("Lv105Control", $$"""
+                "board": [ {{board}} ], "firstPoints": { "ref": "Map/Dynamic/P0", "component": "Lv105Point" },
+                "headTrans": { "ref": "Map/Dynamic/Head" }, "startAngle": 0,
+                "actionOnWin": [ {{Count("Covered")}} ]
+                """)));
+        Host.Frames(2);
+        Assert.Equal(90f, Obj("Head").transform.localEulerAngles.Z, 3);
+        Host.Drag(new[] { new Vector2(-1, 0), new Vector2(0, 0), new Vector2(1, 0) }, 0.5f);
+        Assert.Equal(1, Calls("Covered"));
+        Host.Seconds(1f);
+        // The covered board is the quiz level's business: the map is not won by it.
+        Assert.Equal(0, Wins);
+    }
+
+    [Fact]
+    public void Level_119_the_snake_swallows_the_object_and_the_level_is_lost()
+    {
+        CountOutcomes();
+        Play(DragRig(), O("Control", C("Lv104Control")),
+             O("Snake", Box(1, 1) + "," + C("Lv119Snake"), 1.5f, 0),
+             O("Egg", Circle(0.3f) + "," + Kinematic + "," + C("DragableInf"), -1.5f, 0, "Drag", "Object"));
+        Host.Seconds(0.2f);
+        Host.Drag(new[] { new Vector2(-1.5f, 0), new Vector2(1.5f, 0) }, 0.3f);
+        Host.Frames(2);
+        Assert.False(Obj("Egg").activeSelf);
+        Assert.True(Host.Until(() => Losses > 0, 2f));
+    }
 }

@@ -121,62 +121,94 @@ public sealed class BallSortBoard
 }
 
 /// <summary>
-/// Finds a shortest sequence of moves that sorts a ball-sort board (breadth-first over the boards
-/// reachable by allowed moves, holders taken as interchangeable), or tells that there is none.
+/// Finds a sequence of moves that sorts a ball-sort board, or tells that there is none. The search is
+/// best-first over the boards reachable by allowed moves (holders taken as interchangeable), ordered by
+/// how many balls still sit on a ball of another kind or above a wrongly started stack, so a solvable
+/// board is solved after a small part of its boards; when no solution exists every board is visited.
+/// Moves that cannot help are never tried: a ball out of a complete holder, or the top of a holder of
+/// one kind into an empty holder.
 /// </summary>
 public static class BallSortSolver
 {
     /// <summary>The outcome of a search.</summary>
     public sealed record Result(bool Solvable, IReadOnlyList<BallMove> Moves, int Explored, bool GaveUp);
 
-    /// <summary>Boards explored before the search gives up (a level this large is not a level any player finishes).</summary>
+    /// <summary>Boards remembered before the search gives up (a level this large is not a level any player finishes).</summary>
     public const int DefaultLimit = 2_000_000;
 
     public static Result Solve(BallSortBoard start, int limit = DefaultLimit)
     {
         ArgumentNullException.ThrowIfNull(start);
         if (start.IsWon()) return new Result(true, Array.Empty<BallMove>(), 1, false);
-        // Each explored board remembers the board it came from and the move that made it.
-        var parent = new Dictionary<string, (string prev, BallMove move)>();
+        int n = start.HolderCount, cap = start.Capacity;
+        // Each remembered board keeps the board it came from.
+        var parent = new Dictionary<string, string>();
         var startKey = start.Key();
-        parent[startKey] = (startKey, default);
-        var queue = new Queue<BallSortBoard>();
-        queue.Enqueue(start.Clone());
+        parent[startKey] = startKey;
+        var open = new PriorityQueue<(BallSortBoard board, string key, int depth), (int, int)>();
+        open.Enqueue((start.Clone(), startKey, 0), (Misplaced(start), 0));
         int explored = 0;
-        int n = start.HolderCount;
-        while (queue.Count > 0)
+        while (open.Count > 0)
         {
-            var board = queue.Dequeue();
+            var (board, key, depth) = open.Dequeue();
             explored++;
-            var key = board.Key();
             for (int from = 0; from < n; from++)
             {
-                if (board.Count(from) == 0) continue;
+                if (board.Count(from) == 0 || board.IsCompleted(from)) continue;
+                bool pure = OneKind(board.Holder(from));
                 for (int to = 0; to < n; to++)
                 {
                     if (!board.CanMove(from, to)) continue;
+                    if (pure && board.Count(to) == 0) continue;
                     var next = board.Clone();
                     next.Move(from, to);
                     var nk = next.Key();
                     if (parent.ContainsKey(nk)) continue;
-                    parent[nk] = (key, new BallMove(from, to));
+                    parent[nk] = key;
                     if (next.IsWon()) return new Result(true, Replay(start, parent, nk), explored, false);
                     if (parent.Count >= limit) return new Result(false, Array.Empty<BallMove>(), explored, true);
-                    queue.Enqueue(next);
+                    open.Enqueue((next, nk, depth + 1), (Misplaced(next), depth + 1));
                 }
             }
         }
         return new Result(false, Array.Empty<BallMove>(), explored, false);
     }
 
+    private static bool OneKind(IReadOnlyList<int> h)
+    {
+        for (int i = 1; i < h.Count; i++) if (h[i] != h[0]) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Balls that must still move at least once: those above the bottom run of one kind in their holder,
+    /// and, for a kind that starts several holders, the smaller of those runs.
+    /// </summary>
+    internal static int Misplaced(BallSortBoard b)
+    {
+        int m = 0;
+        var bestRun = new Dictionary<int, int>();
+        for (int i = 0; i < b.HolderCount; i++)
+        {
+            var h = b.Holder(i);
+            if (h.Count == 0) continue;
+            int run = 1;
+            while (run < h.Count && h[run] == h[0]) run++;
+            m += h.Count - run;
+            if (bestRun.TryGetValue(h[0], out var other)) { m += Math.Min(other, run); bestRun[h[0]] = Math.Max(other, run); }
+            else bestRun[h[0]] = run;
+        }
+        return m;
+    }
+
     /// <summary>
     /// The moves back to the start, re-played on the real holder order: the search keyed boards without
-    /// the holder order, so each stored move is matched to the holders of the board as it stands.
+    /// the holder order, so each step is matched to the holders of the board as it stands.
     /// </summary>
-    private static IReadOnlyList<BallMove> Replay(BallSortBoard start, Dictionary<string, (string prev, BallMove move)> parent, string end)
+    private static IReadOnlyList<BallMove> Replay(BallSortBoard start, Dictionary<string, string> parent, string end)
     {
         var keys = new List<string>();
-        for (var k = end; parent[k].prev != k; k = parent[k].prev) keys.Add(k);
+        for (var k = end; parent[k] != k; k = parent[k]) keys.Add(k);
         keys.Reverse();
         var board = start.Clone();
         var moves = new List<BallMove>();

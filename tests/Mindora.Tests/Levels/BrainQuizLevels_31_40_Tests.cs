@@ -1,0 +1,154 @@
+using Mindora.Core;
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Engine.Media;
+using Mindora.Levels;
+using Mindora.Services;
+using Mindora.Shell;
+using Mindora.Toolkit;
+using Mindora.Tests.Engine;
+using Xunit;
+
+namespace Mindora.Tests.Levels;
+
+/// <summary>
+/// The brain-quiz levels from 31 to 40, played headless from a fresh profile: each level's own walkthrough
+/// wins it, the tempting wrong move loses with its cross showing, and the lazy moves that skip the trick
+/// neither win nor lose.
+/// </summary>
+[Collection("engine")]
+public sealed class BrainQuizLevels_31_40_Tests : EngineTest
+{
+    public BrainQuizLevels_31_40_Tests() => GameContent.UseRoot(null);
+
+    public override void Dispose()
+    {
+        Resources.Clear();
+        GameContent.UseRoot(null);
+        base.Dispose();
+    }
+
+    /// <summary>The levels of the block that are shipped so far.</summary>
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        var root = ContentPaths.Root;
+        for (int n = 31; n <= 40; n++)
+            if (File.Exists(Path.Combine(root, "BrainQuiz", $"Level {n}.json"))) d.Add(n);
+        return d;
+    }
+
+    private static LevelPlayer.Outcome Play(int level, string steps) =>
+        LevelPlayer.Play(GameMode.BrainQuiz, level, ScriptParser.ParseFile(steps, $"move of level {level}").Steps);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_walkthrough_wins_the_level(int level)
+    {
+        var doc = Resources.LoadDocument($"BrainQuiz/Level {level}");
+        Assert.NotEmpty(doc.Walkthrough);
+        var o = LevelPlayer.Play(GameMode.BrainQuiz, level, doc.Walkthrough);
+        Assert.True(o.Won, $"level {level}: {o.Message}");
+        Assert.False(o.Lost, $"level {level} reported a loss as well");
+    }
+
+    // Each wrong move is the trick's bait: the level shows its cross and ends in a loss.
+    [Theory]
+    [InlineData(31, "the 1 of February", "Dynamic/One/Cross", """[ {"wait": 0.5}, {"tap": [-1.75, -1.55]} ]""")]
+    [InlineData(31, "the 4 of a leap-year count", "Dynamic/Four/Cross", """[ {"wait": 0.5}, {"tap": [0, -1.55]} ]""")]
+    [InlineData(32, "the cake hanging over the rabbit", "Dynamic/Rabbit/Cross", """[ {"wait": 1.0}, {"swipe": {"from": [-2.2, 1.0], "to": [-0.9, 1.0], "duration": 0.25}} ]""")]
+    [InlineData(32, "both ropes in one swipe", "Dynamic/Rabbit/Cross", """[ {"wait": 1.0}, {"swipe": {"from": [-2.3, 1.0], "to": [2.4, 1.0], "duration": 0.3}} ]""")]
+    [InlineData(33, "a stick dropped on the bird", "Dynamic/BirdCross", """[ {"wait": 0.6}, {"drag": {"path": [[-0.2, 1.6], [0.9, 1.6]], "duration": 0.5}} ]""")]
+    [InlineData(33, "one long stick over bird and apple", "Dynamic/BirdCross", """[ {"wait": 0.6}, {"drag": {"path": [[0.1, 1.5], [2.2, 1.5]], "duration": 0.5}} ]""")]
+    public void The_tempting_wrong_move_loses_with_its_cross(int level, string move, string cross, string steps)
+    {
+        var moves = ScriptParser.ParseFile(steps, $"wrong move of level {level}").Steps.ToList();
+        moves.AddRange(ScriptParser.ParseFile($$$"""[ {"expect": {"active": "{{{cross}}}", "within": 4}} ]""", "cross").Steps);
+        var o = LevelPlayer.Play(GameMode.BrainQuiz, level, moves);
+        // The cross showed (the run would stop at an unmet expectation), and the level ended lost.
+        Assert.StartsWith("lost", o.Message);
+        Assert.True(o.Lost, $"level {level}, {move}: {o.Message}");
+        Assert.False(o.Won, $"level {level}, {move}: won");
+    }
+
+    [Theory]
+    [InlineData(31, "tapping the calendar", """[ {"wait": 0.5}, {"tap": [0, 0.75]}, {"wait": 0.5}, {"tap": [0, 0.3]}, {"wait": 1.0} ]""")]
+    [InlineData(32, "tapping the carrot and the rabbit", """[ {"wait": 1.0}, {"tap": [1.7, 0.2]}, {"wait": 0.3}, {"tap": [-1.55, -2.65]}, {"wait": 3.0} ]""")]
+    [InlineData(33, "tapping the apple", """[ {"wait": 0.6}, {"tap": [1.65, -0.25]}, {"wait": 0.3}, {"tap": [1.65, -0.25]}, {"wait": 2.0} ]""")]
+    [InlineData(33, "a stick laid on the grass", """[ {"wait": 0.6}, {"drag": {"path": [[-2.0, -2.9], [-0.8, -2.9]], "duration": 0.5}}, {"wait": 2.5} ]""")]
+    public void A_lazy_move_neither_wins_nor_loses(int level, string move, string steps)
+    {
+        var o = Play(level, steps);
+        Assert.False(o.Won, $"level {level} was won by {move}");
+        Assert.False(o.Lost, $"level {level}, {move}: {o.Message}");
+        Assert.StartsWith("not won", o.Message);
+    }
+
+    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_text_of_the_level_is_in_every_language(int level)
+    {
+        var root = Resources.LoadDocument($"BrainQuiz/Level {level}").Root;
+        var keys = root.GetComponentsInChildren<WorldLabel>(true).Where(l => l.key.Length > 0).Select(l => l.key).ToList();
+        Assert.Contains($"/LevelText/Level{level}", keys);
+        keys.Add($"/EndGame/Level{level}");
+        if (root.GetComponent<BrainQuizLevelMap>()!.hintType == HintType.Text) keys.Add($"/Hint/Level{level}");
+        var missing = new List<string>();
+        try
+        {
+            foreach (var lang in new[] { "en", "fr", "vi", "es", "gm", "in", "ita", "jp", "kr", "ru", "tr", "ar", "pt", "id" })
+            {
+                Localization.SwitchLanguage(lang);
+                missing.AddRange(keys.Where(k => Localization.GetEntry(k).ID.Length == 0).Select(k => $"{lang} {k}"));
+            }
+        }
+        finally { Localization.SwitchLanguage("en"); }
+        Assert.True(missing.Count == 0, $"level {level} names texts the vocabulary lacks: {string.Join(", ", missing)}");
+    }
+
+    private static readonly Type[] TapTypes =
+        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(EvidenceObjNew), typeof(AnswerObj),
+          typeof(AnswerObjNew), typeof(CheckThrow), typeof(TouchBombHandler), typeof(FindObj) };
+
+    // What the finger must hit (things to tap, things to drag) is at least 0.8 units across and starts inside the
+    // play band between the HUD bars. Levels played by cutting or drawing anywhere have nothing of the kind.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int level)
+    {
+        var root = Resources.LoadDocument($"BrainQuiz/Level {level}").Root;
+        int drag = Layers.NameToLayer("Drag");
+        var problems = new List<string>();
+        foreach (var col in root.GetComponentsInChildren<Collider2D>(true))
+        {
+            var go = col.gameObject;
+            if (go.layer != drag && !TapTypes.Any(t => go.GetComponent(t) != null)) continue;
+            var s = go.transform.lossyScale;
+            float across = col switch
+            {
+                CircleCollider2D c => 2 * c.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)),
+                BoxCollider2D b => MathF.Min(b.size.X * MathF.Abs(s.X), b.size.Y * MathF.Abs(s.Y)),
+                _ => 1f,
+            };
+            var at = go.transform.position;
+            float x = at.X + col.offset.X, y = at.Y + col.offset.Y;
+            if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
+            if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
+        }
+        Assert.True(problems.Count == 0, $"level {level}: {string.Join("; ", problems)}");
+    }
+
+    // A level without a hint text shows its hint in the picture, and only when the player asks for it.
+    [Theory]
+    [InlineData(32, "Dynamic/HintScissors")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int level, string marker)
+    {
+        var hidden = Play(level, $$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]""");
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = LevelPlayer.Play(GameMode.BrainQuiz, level,
+            ScriptParser.ParseFile($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]""", "hint").Steps,
+            afterSetUp: _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
+    }
+}

@@ -1,0 +1,138 @@
+using System.Text.Json;
+using Mindora.Core;
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Engine.Media;
+using Mindora.Services;
+using Mindora.Shell;
+using Mindora.Toolkit;
+using Mindora.Tests.Engine;
+using Mindora.Tests.Modes;
+using Xunit;
+
+namespace Mindora.Tests.Levels;
+
+/// <summary>
+/// The brain-quiz levels from 41 on as shipped: each one's own walkthrough wins it, the tempting wrong
+/// moves lose or change nothing, and what the finger must hit is big enough and inside the play band.
+/// A level is played from its own file, so it is checked even while a level before it is still missing.
+/// </summary>
+[Collection("engine")]
+public sealed class BrainQuizLevels_41_50_Tests : EngineTest
+{
+    public BrainQuizLevels_41_50_Tests() => GameContent.UseRoot(null);
+
+    public override void Dispose()
+    {
+        GameContent.UseRoot(null);
+        Resources.Clear();
+        base.Dispose();
+    }
+
+    private const int First = 41, Last = 50;
+
+    public static TheoryData<int> Levels()
+    {
+        var d = new TheoryData<int>();
+        for (int n = First; n <= Last; n++)
+            if (File.Exists(Path.Combine(ShippedLevels.ContentFolder, "BrainQuiz", $"Level {n}.json"))) d.Add(n);
+        return d;
+    }
+
+    private static List<ScriptStep> Steps(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
+    }
+
+    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
+        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_walkthrough_wins_the_level(int n)
+    {
+        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
+        Assert.NotEmpty(doc.Walkthrough);
+        var o = Play(n, doc.Walkthrough);
+        Assert.True(o.Won, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    // 41: the cat, the balls and the teddy are no fish; a found fish tapped again counts once.
+    [InlineData(41, """[ {"wait": 0.5}, {"tap": [-1.35, -2.05]}, {"tap": [0.5, 0.41]}, {"tap": [1.02, 0.41]}, {"tap": [2.08, 0.41]}, {"tap": [0.85, 1.38]}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Slot2"}} ]""")]
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won without its trick");
+        Assert.False(o.Lost, $"level {n}: {o.Message}");
+        Assert.StartsWith("not won", o.Message);
+    }
+
+    [Theory]
+    [InlineData(41, "Dynamic/HintShelf")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
+    {
+        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = LevelPlayer.PlaySample($"BrainQuiz/Level {n}", Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
+            afterSetUp: _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
+    }
+
+    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_text_of_the_level_is_in_every_language(int n)
+    {
+        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
+        var keys = root.GetComponentsInChildren<WorldLabel>(true).Where(l => l.key.Length > 0).Select(l => l.key).ToList();
+        Assert.Contains($"/LevelText/Level{n}", keys);
+        keys.Add($"/EndGame/Level{n}");
+        if (root.GetComponent<BrainQuizLevelMap>()!.hintType == HintType.Text) keys.Add($"/Hint/Level{n}");
+        var missing = new List<string>();
+        try
+        {
+            foreach (var lang in Localization.LanguageCodes)
+            {
+                Localization.SwitchLanguage(lang);
+                missing.AddRange(keys.Where(k => Localization.GetEntry(k).ID.Length == 0).Select(k => $"{lang} {k}"));
+            }
+        }
+        finally { Localization.SwitchLanguage("en"); }
+        Assert.True(missing.Count == 0, $"level {n} names texts the vocabulary lacks: {string.Join(", ", missing)}");
+    }
+
+    private static readonly Type[] TapTypes =
+        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
+          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(Mindora.Levels.ButtonLockLv47) };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
+    {
+        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
+        int drag = Layers.NameToLayer("Drag");
+        var problems = new List<string>();
+        int checkedCount = 0;
+        foreach (var col in root.GetComponentsInChildren<Collider2D>(true))
+        {
+            var go = col.gameObject;
+            if (go.layer != drag && !TapTypes.Any(t => go.GetComponent(t) != null)) continue;
+            checkedCount++;
+            var s = go.transform.lossyScale;
+            float across = col switch
+            {
+                CircleCollider2D c => 2 * c.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)),
+                BoxCollider2D b => MathF.Min(b.size.X * MathF.Abs(s.X), b.size.Y * MathF.Abs(s.Y)),
+                _ => 1f,
+            };
+            var at = go.transform.position;
+            float x = at.X + col.offset.X, y = at.Y + col.offset.Y;
+            if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
+            if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
+        }
+        Assert.True(checkedCount > 0, $"level {n} has nothing to tap or drag");
+        Assert.True(problems.Count == 0, $"level {n}: {string.Join("; ", problems)}");
+    }
+}
