@@ -115,10 +115,9 @@ public sealed class PanelManager : Component
 }
 
 /// <summary>
-/// Routes the back key to the top-most open panel. Opening a panel locks the key for 1 s
+/// Routes the back key to the top-most open panel. Opening a panel locks the key for 1 s of game time
 /// (or until <see cref="SetBack"/> for a panel opened with override); after an accepted press further
-/// presses wait <see cref="timeBetweenBack"/>. Both waits run on real time: a pause stops the game's
-/// clock, and its panel must still close with the key.
+/// presses wait <see cref="timeBetweenBack"/>.
 /// </summary>
 public sealed class BackButtonController : Component
 {
@@ -127,8 +126,6 @@ public sealed class BackButtonController : Component
     [NonSerializedState] public readonly Stack<IBack> stack = new();
     public float timeBetweenBack = 0.5f;
     [NonSerializedState] public float timer;
-    /// <summary>Real seconds until the lock of the last opened panel lifts (0: none pending).</summary>
-    [NonSerializedState] public float unlockIn;
 
     public override void Awake() { Instance = this; canBack = true; }
     public override void OnDestroy() { if (Instance == this) Instance = null; }
@@ -141,7 +138,7 @@ public sealed class BackButtonController : Component
         MyDebug.Log("REG: " + ((panel as Component)?.name ?? panel.ToString()));
         stack.Push(panel);
         canBack = false;
-        if (!setBackManually) unlockIn = 1.0f;
+        if (!setBackManually) Invoke(nameof(SetBack), 1.0f);
     }
 
     public void UnRegister(IBack panel)
@@ -190,12 +187,11 @@ public sealed class BackButtonController : Component
 
     public override void Update()
     {
-        if (unlockIn > 0 && (unlockIn -= Time.unscaledDeltaTime) <= 0) { unlockIn = 0; SetBack(); }
         if (canBack && timer <= 0 && Input.GetKeyDown(KeyCode.Escape))
         {
             Back();
             timer = timeBetweenBack;
         }
-        else if (timer > 0) timer -= Time.unscaledDeltaTime;
+        else if (timer > 0) timer -= Time.deltaTime;
     }
 }

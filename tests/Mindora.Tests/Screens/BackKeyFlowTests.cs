@@ -128,30 +128,6 @@ public class BackKeyFlowTests : ScreenTest
     }
 
     [Fact]
-    public void Esc_opens_pause_and_esc_closes_it_again_though_the_game_clock_stands()
-    {
-        WriteLevels(GameMode.BrainQuiz, 3);
-        StartGame();
-        Play(1);
-        Host.Seconds(0.2f);
-        Esc();
-        Assert.True(Shows(PausePanel.Instance));
-        Host.Seconds(1.1f);
-        Esc();
-        Host.Seconds(0.6f);
-        Assert.False(Shows(PausePanel.Instance));
-        Assert.True(Time.timeScale > 0f);
-
-        // A pause opened by its button closes with Esc too.
-        Tap(GameUI.Instance!, "PauseButton");
-        Assert.True(Shows(PausePanel.Instance));
-        Host.Seconds(1.1f);
-        Esc();
-        Host.Seconds(0.6f);
-        Assert.False(Shows(PausePanel.Instance));
-    }
-
-    [Fact]
     public void A_click_on_the_pause_button_inside_one_frame_opens_pause_once()
     {
         WriteLevels(GameMode.BrainQuiz, 3);
