@@ -4,6 +4,7 @@ using Mindora.Engine;
 using Mindora.Engine.Storage;
 using Mindora.Engine.UI;
 using Mindora.Screens;
+using Mindora.Services;
 using Xunit;
 
 namespace Mindora.Tests.Economy;
@@ -46,6 +47,7 @@ public class DailyTests : EconomyTest
         Claim();
         Assert.Equal(hints + M.dailyGiftsList[0], PrefInfo.TotalHint());
         Assert.False(M.clampBtn!.interactable);
+        Assert.Equal(Localization.Text("/Daily/Claimed"), M.clampBtn.transform.Find("Content/Caption")!.gameObject.GetComponent<Mindora.Engine.UI.UILabel>()!.text);
         Assert.True(Shows(M.x2RewardBtn));
         Assert.Equal(-UIRect.Of(M.x2RewardBtn!).anchoredPosition.X, UIRect.Of(M.clampBtn.gameObject).anchoredPosition.X);
         Assert.True(UIRect.Of(M.x2RewardBtn!).anchoredPosition.X > 0);
