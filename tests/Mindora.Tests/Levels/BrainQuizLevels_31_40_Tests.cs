@@ -76,6 +76,10 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(32, "tapping the carrot and the rabbit", """[ {"wait": 1.0}, {"tap": [1.7, 0.2]}, {"wait": 0.3}, {"tap": [-1.55, -2.65]}, {"wait": 3.0} ]""")]
     [InlineData(33, "tapping the apple", """[ {"wait": 0.6}, {"tap": [1.65, -0.25]}, {"wait": 0.3}, {"tap": [1.65, -0.25]}, {"wait": 2.0} ]""")]
     [InlineData(33, "a stick laid on the grass", """[ {"wait": 0.6}, {"drag": {"path": [[-2.0, -2.9], [-0.8, -2.9]], "duration": 0.5}}, {"wait": 2.5} ]""")]
+    [InlineData(34, "the little butterfly for the butterfly", """[ {"wait": 0.5}, {"drag": {"path": [[-1.7, -1.55], [0, 0.35]], "duration": 0.5}}, {"wait": 0.9}, {"drag": {"path": [[0, -1.55], [0, 0.35]], "duration": 0.5}}, {"wait": 0.45}, {"expect": {"active": "Dynamic/Cross"}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/HenZone"}} ]""")]
+    [InlineData(34, "the puppy for the elephant", """[ {"wait": 0.5}, {"drag": {"path": [[0.85, -2.85], [0, 0.35]], "duration": 0.5}}, {"wait": 0.45}, {"expect": {"active": "Dynamic/Cross"}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/ButterflyZone"}} ]""")]
+    [InlineData(35, "tapping the toys, the sofa and the box", """[ {"wait": 0.5}, {"tap": [0.35, -2.95]}, {"tap": [1.85, -2.8]}, {"tap": [0.2, -1.6]}, {"tap": [-1.75, -2.4]}, {"tap": [-1.4, 1.2]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Hint0"}}, {"expect": {"active": "Dynamic/Hint3"}} ]""")]
+    [InlineData(35, "one cat tapped twice among three", """[ {"wait": 0.5}, {"tap": [-0.95, 0.42]}, {"wait": 0.3}, {"tap": [-0.95, 0.42]}, {"wait": 0.3}, {"tap": [1.62, 0.82]}, {"wait": 0.3}, {"tap": [0.85, -0.95]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Hint3"}} ]""")]
     public void A_lazy_move_neither_wins_nor_loses(int level, string move, string steps)
     {
         var o = Play(level, steps);
@@ -142,6 +146,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     // A level without a hint text shows its hint in the picture, and only when the player asks for it.
     [Theory]
     [InlineData(32, "Dynamic/HintScissors")]
+    [InlineData(35, "Dynamic/HintGlass")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int level, string marker)
     {
         var hidden = Play(level, $$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]""");
