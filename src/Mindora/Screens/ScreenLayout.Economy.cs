@@ -194,6 +194,17 @@ public static partial class ScreenLayout
         _ = fx;
         var hud = parent.transform.Find("GameUI");
         if (hud != null) BuildPackLives(hud.gameObject);
+        ShopCorner(parent, "PausePanel", () => PausePanel.Instance?.GoToShop());
+        ShopCorner(parent, "ResultPanel", () => ResultPanel.Instance?.ToShop());
+        ShopCorner(parent, "FinishChallengePanel", () => FinishChallengePanel.Instance?.OnClickShop());
+    }
+
+    /// <summary>A round shop button in the top-right corner of a pop-up's window.</summary>
+    private static void ShopCorner(GameObject parent, string panel, Action open)
+    {
+        var window = parent.transform.Find(panel + "/Window");
+        if (window == null || window.Find("ShopButton") != null) return;
+        RoundButton(window.gameObject, "ShopButton", TopRight, new Vector2(-30, -30), 100, VisualStyle.SuccessButton, open, "shopping_bags");
     }
 
     /// <summary>The lives left in an IQ pack, under the level title of the in-game screen.</summary>

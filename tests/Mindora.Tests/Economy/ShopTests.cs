@@ -157,20 +157,32 @@ public class ShopTests : EconomyTest
 
     [Theory]
     [InlineData("PausePanel")]
+    [InlineData("ResultPanel")]
     [InlineData("Home")]
     public void Every_shop_button_opens_the_coin_shop(string from)
     {
         StartWithLevels(2);
-        if (from == "PausePanel")
+        switch (from)
         {
-            Play(1);
-            PausePanel.Instance!.SetUp();
-            Host.Seconds(0.2f);
-            PausePanel.Instance!.GoToShop();
+            case "PausePanel":
+                Play(1);
+                PausePanel.Instance!.SetUp();
+                Host.Seconds(0.3f);
+                Tap(PausePanel.Instance!, "Window/ShopButton");
+                break;
+            case "ResultPanel":
+                Play(1);
+                WinAndWait();
+                Host.Seconds(0.5f);
+                Tap(ResultPanel.Instance!, "Window/ShopButton");
+                break;
+            default:
+                Tap(Home.Instance!, "ShopButton");
+                break;
         }
-        else Home.Instance!.OnClickShopSkin();
         Host.Seconds(0.5f);
         Assert.True(Shows(CoinShopPanel.Instance));
+        Assert.False(Shows(GameUI.Instance));
     }
 
     [Fact]
