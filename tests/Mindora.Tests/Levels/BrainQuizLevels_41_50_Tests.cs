@@ -70,6 +70,18 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     }
 
     [Theory]
+    // 42: the bat, the whale and the spider each claim something false: a cross, and the level is lost.
+    [InlineData(42, """[ {"wait": 4.0}, {"tap": [-1.3, 0.65]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Bat/Cross"}} ]""")]
+    [InlineData(42, """[ {"wait": 4.0}, {"tap": [1.3, 0.65]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Whale/Cross"}} ]""")]
+    [InlineData(42, """[ {"wait": 4.0}, {"tap": [-1.3, -2.05]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Spider/Cross"}} ]""")]
+    public void A_wrong_answer_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won by a wrong answer");
+        Assert.True(o.Lost, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
     [InlineData(41, "Dynamic/HintShelf")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
     {
