@@ -133,9 +133,12 @@ public sealed class DailyRewardManager : Component
         ShowNoti(false);
     }
 
-    /// <summary>Gives a button its face picture (the pressed look follows).</summary>
-    private static void Face(UIButton b, Sprite? sprite)
+    /// <summary>Gives a button its face picture (the pressed look follows); the claim button's caption says whether it is taken.</summary>
+    private void Face(UIButton b, Sprite? sprite)
     {
+        var caption = b.gameObject.GetComponentInChildren<LocText>(true);
+        var key = sprite != null && sprite == claimedSprite ? "/Daily/Claimed" : "/Daily/GetReward";
+        if (caption != null && caption.key != key) { caption.key = key; caption.Refresh(); }
         if (sprite == null) return;
         var face = b.gameObject.GetComponent<ButtonFace>();
         if (face != null) { face.normal = sprite; face.pressed = sprite; if (face.face != null) face.face.sprite = sprite; }

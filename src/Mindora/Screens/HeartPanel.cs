@@ -82,6 +82,12 @@ public class HeartPanel : Panel
         _closing = StartCoroutine(Closing());
     }
 
+    public override void Close()
+    {
+        SoundManager.Instance?.PlaySFX(SFX.popUpClose, 0.5f, 0f);
+        base.Close();
+    }
+
     private IEnumerator Closing()
     {
         MessagePanel.Instance?.SetUp(Localization.Text("/Message/ReceiveHeartText"), "MESSAGE", false);

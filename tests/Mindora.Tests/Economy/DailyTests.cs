@@ -3,6 +3,7 @@ using Mindora.Economy;
 using Mindora.Engine;
 using Mindora.Engine.Storage;
 using Mindora.Screens;
+using Mindora.Services;
 using Xunit;
 
 namespace Mindora.Tests.Economy;
@@ -43,6 +44,7 @@ public class DailyTests : EconomyTest
         Claim();
         Assert.Equal(hints + M.dailyGiftsList[0], PrefInfo.TotalHint());
         Assert.False(M.clampBtn!.interactable);
+        Assert.Equal(Localization.Text("/Daily/Claimed"), M.clampBtn.transform.Find("Content/Caption")!.gameObject.GetComponent<Mindora.Engine.UI.UILabel>()!.text);
         Assert.True(Shows(M.x2RewardBtn));
         Assert.False(Shows(M.notiClaimReward));
         Assert.Equal(1, PrefInfo.CurrentDailyIndex());
