@@ -112,16 +112,16 @@ public static class Program
         for (int i = 0; i < n; i++) engine.Step();
     }
 
-    private static (long Resident, long Managed) Measure()
+    private static (long Resident, long Managed, long Committed) Measure()
     {
         // Only what is still referenced counts: collect first.
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         MemoryRelease.TrimNativeHeap();
-        return (FrameStats.ResidentBytes(), GC.GetTotalMemory(false));
+        return (FrameStats.ResidentBytes(), GC.GetTotalMemory(false), GC.GetGCMemoryInfo().TotalCommittedBytes);
     }
 
-    private static void Print(string when, (long Resident, long Managed) m) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {when,-14} resident {m.Resident / Mb:0.0} MiB, managed heap {m.Managed / Mb:0.0} MiB"));
+    private static void Print(string when, (long Resident, long Managed, long Committed) m) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {when,-14} resident {m.Resident / Mb:0.0} MiB, managed heap {m.Managed / Mb:0.0} MiB (committed {m.Committed / Mb:0.0} MiB)"));
 }

@@ -85,6 +85,8 @@ public sealed class ButtonFace : Component
     public UIButton? button;
     public UIImage? face;
     public Sprite? normal, pressed;
+    /// <summary>Draws the pressed look the first time it is needed (most buttons of a screen are never pressed).</summary>
+    public Func<Sprite>? makePressed;
     /// <summary>What sits on the face (caption, icon); moved down by <see cref="sink"/> while pressed.</summary>
     public UIRect? content;
     public float sink = 6f;
@@ -106,6 +108,7 @@ public sealed class ButtonFace : Component
     {
         if (down == shownPressed) return;
         shownPressed = down;
+        if (down && pressed == null && makePressed != null) pressed = makePressed();
         if (face != null) face.sprite = down ? pressed ?? normal : normal;
         if (content != null) content.anchoredPosition = _rest + (down ? new Vector2(0, -sink) : Vector2.Zero);
     }
@@ -208,7 +211,7 @@ public static class ScreenKit
         var btn = go.AddComponent(new UIButton { targetGraphic = face, pressedScale = 0.98f, pressedTint = Color.white });
         go.AddComponent(new ButtonFace
         {
-            button = btn, face = face, normal = normal, pressed = ScreenArt.Button(style, w, h, true),
+            button = btn, face = face, normal = normal, makePressed = () => ScreenArt.Button(style, w, h, true),
             content = content.GetComponent<UIRect>(), sink = style.LipHeight * 0.75f,
         });
         if (onClick != null) btn.onClick.AddListener(onClick);

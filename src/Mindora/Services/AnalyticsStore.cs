@@ -51,6 +51,7 @@ public sealed class AnalyticsStore : IDisposable
     /// <summary>Opens (creating when needed) the store at <paramref name="path"/>.</summary>
     public static AnalyticsStore Open(string path)
     {
+        if (path == InMemory) return new AnalyticsStore(path, readOnly: false);
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         return new AnalyticsStore(path, readOnly: false);
@@ -59,8 +60,11 @@ public sealed class AnalyticsStore : IDisposable
     /// <summary>Opens an existing store for reading only.</summary>
     public static AnalyticsStore OpenReadOnly(string path) => new(path, readOnly: true);
 
-    /// <summary>The store's file for a profile file: beside it.</summary>
-    public static string PathBeside(string profilePath) =>
+    /// <summary>The path of a store kept in memory only (the one of a profile in memory).</summary>
+    public const string InMemory = ":memory:";
+
+    /// <summary>The store's file for a profile file: beside it; a profile in memory keeps its events in memory too.</summary>
+    public static string PathBeside(string profilePath) => profilePath == InMemory ? InMemory :
         System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(profilePath)) ?? ".", FileName);
 
     /// <summary>Appends events in one transaction.</summary>

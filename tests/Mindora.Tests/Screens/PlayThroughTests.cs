@@ -182,6 +182,7 @@ public class ButtonLookTests : ScreenTest
         Host.Frames(1);
         Assert.True(face.shownPressed);
         Assert.Same(face.pressed, face.face!.sprite);
+        Assert.NotSame(face.normal, face.pressed); // the pressed look, drawn on the first press
         Assert.Equal(rest.Y - face.sink, content.anchoredPosition.Y);
         Host.MoveScreen(centre + new System.Numerics.Vector2(0, 400));
         Host.Frames(1);

@@ -37,6 +37,20 @@ public class AnalyticsNameTests
 }
 
 [Collection("engine")]
+public class AnalyticsInMemoryTests
+{
+    [Fact]
+    public void A_profile_in_memory_keeps_its_events_in_memory_and_writes_no_file()
+    {
+        Assert.Equal(AnalyticsStore.InMemory, AnalyticsStore.PathBeside(":memory:"));
+        string stray = Path.Combine(Directory.GetCurrentDirectory(), AnalyticsStore.FileName);
+        bool existed = File.Exists(stray);
+        using (var store = AnalyticsStore.Open(AnalyticsStore.InMemory))
+            Assert.Equal(AnalyticsStore.InMemory, store.Path);
+        if (!existed) Assert.False(File.Exists(stray));
+    }
+}
+
 public class AnalyticsStoreTests : GameTest
 {
     private static AnalyticsManager A => AnalyticsManager.Instance;
