@@ -80,6 +80,9 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(34, "the puppy for the elephant", """[ {"wait": 0.5}, {"drag": {"path": [[0.85, -2.85], [0, 0.35]], "duration": 0.5}}, {"wait": 0.45}, {"expect": {"active": "Dynamic/Cross"}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/ButterflyZone"}} ]""")]
     [InlineData(35, "tapping the toys, the sofa and the box", """[ {"wait": 0.5}, {"tap": [0.35, -2.95]}, {"tap": [1.85, -2.8]}, {"tap": [0.2, -1.6]}, {"tap": [-1.75, -2.4]}, {"tap": [-1.4, 1.2]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Hint0"}}, {"expect": {"active": "Dynamic/Hint3"}} ]""")]
     [InlineData(35, "one cat tapped twice among three", """[ {"wait": 0.5}, {"tap": [-0.95, 0.42]}, {"wait": 0.3}, {"tap": [-0.95, 0.42]}, {"wait": 0.3}, {"tap": [1.62, 0.82]}, {"wait": 0.3}, {"tap": [0.85, -0.95]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Hint3"}} ]""")]
+    [InlineData(36, "shaking alone: one coin", """[ {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/IceCream"}} ]""")]
+    [InlineData(36, "the rug alone: one coin", """[ {"wait": 1.5}, {"drag": {"path": [[-0.2, -2.65], [-1.6, -3.05]], "duration": 0.5}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/IceCream"}} ]""")]
+    [InlineData(36, "dragging the piggy bank to the seller", """[ {"wait": 1.5}, {"drag": {"path": [[-1.5, -1.45], [1.2, 0.4]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"inactive": "Dynamic/CoinA"}} ]""")]
     public void A_lazy_move_neither_wins_nor_loses(int level, string move, string steps)
     {
         var o = Play(level, steps);

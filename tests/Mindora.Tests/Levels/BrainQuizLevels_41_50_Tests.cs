@@ -61,6 +61,8 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [Theory]
     // 41: the cat, the balls and the teddy are no fish; a found fish tapped again counts once.
     [InlineData(41, """[ {"wait": 0.5}, {"tap": [-1.35, -2.05]}, {"tap": [0.5, 0.41]}, {"tap": [1.02, 0.41]}, {"tap": [2.08, 0.41]}, {"tap": [0.85, 1.38]}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Slot2"}} ]""")]
+    // 43: dragging the accordion wider only stretches it, and dragging it down onto the case does not move it.
+    [InlineData(43, """[ {"wait": 0.5}, {"drag": {"path": [[0.3, 0.6], [1.9, 0.6]], "duration": 0.5}}, {"wait": 0.3}, {"drag": {"path": [[0, 0.6], [0, -1.7]], "duration": 0.5}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Lid"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -83,6 +85,7 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
 
     [Theory]
     [InlineData(41, "Dynamic/HintShelf")]
+    [InlineData(43, "Dynamic/HintLeft")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
     {
         var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
