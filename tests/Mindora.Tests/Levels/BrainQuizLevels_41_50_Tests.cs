@@ -151,8 +151,9 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
             if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
             if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
         }
-        // Levels played by cutting or drawing anywhere have nothing of the kind.
-        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any();
+        // Levels played by cutting, drawing or carrying the dealt emoji from anywhere have nothing of the kind.
+        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any();
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
         Assert.True(problems.Count == 0, $"level {n}: {string.Join("; ", problems)}");
     }
