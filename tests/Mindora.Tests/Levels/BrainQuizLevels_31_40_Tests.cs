@@ -83,6 +83,9 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(36, "shaking alone: one coin", """[ {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/IceCream"}} ]""")]
     [InlineData(36, "the rug alone: one coin", """[ {"wait": 1.5}, {"drag": {"path": [[-0.2, -2.65], [-1.6, -3.05]], "duration": 0.5}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/IceCream"}} ]""")]
     [InlineData(36, "dragging the piggy bank to the seller", """[ {"wait": 1.5}, {"drag": {"path": [[-1.5, -1.45], [1.2, 0.4]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"inactive": "Dynamic/CoinA"}} ]""")]
+    [InlineData(37, "a short pull: still too few seats", """[ {"wait": 2.0}, {"drag": {"path": [[-1.0, -1.0], [0.3, -1.0]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Kids"}} ]""")]
+    [InlineData(37, "squeezing the bus", """[ {"wait": 2.0}, {"drag": {"path": [[-1.0, -1.0], [-2.4, -1.0]], "duration": 0.5}}, {"wait": 1.0} ]""")]
+    [InlineData(37, "tapping the children", """[ {"wait": 2.0}, {"tap": [0.76, 0.05]}, {"wait": 0.2}, {"tap": [1.68, 0.05]}, {"wait": 1.0} ]""")]
     public void A_lazy_move_neither_wins_nor_loses(int level, string move, string steps)
     {
         var o = Play(level, steps);
