@@ -65,6 +65,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     // A wrong baby costs the level, so trying every baby in turn is no way through.
     [InlineData(34, "the little butterfly for the butterfly", "Dynamic/Cross", """[ {"wait": 0.5}, {"drag": {"path": [[-1.7, -1.55], [0, 0.35]], "duration": 0.5}}, {"wait": 0.9}, {"drag": {"path": [[0, -1.55], [0, 0.35]], "duration": 0.5}} ]""")]
     [InlineData(34, "the puppy for the elephant", "Dynamic/Cross", """[ {"wait": 0.5}, {"drag": {"path": [[0.85, -2.85], [0, 0.35]], "duration": 0.5}} ]""")]
+    [InlineData(39, "the middle apple dropped on the cat", "Dynamic/Cat/Cross", """[ {"wait": 0.8}, {"drag": {"path": [[-1.1, 0.65], [-1.1, 0.65]], "duration": 0.2}} ]""")]
     public void The_tempting_wrong_move_loses_with_its_cross(int level, string move, string cross, string steps)
     {
         var moves = ScriptParser.ParseFile(steps, $"wrong move of level {level}").Steps.ToList();
@@ -90,6 +91,10 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(37, "a short pull: still too few seats", """[ {"wait": 2.0}, {"drag": {"path": [[-1.0, -1.0], [0.3, -1.0]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Kids"}} ]""")]
     [InlineData(37, "squeezing the bus", """[ {"wait": 2.0}, {"drag": {"path": [[-1.0, -1.0], [-2.4, -1.0]], "duration": 0.5}}, {"wait": 1.0} ]""")]
     [InlineData(37, "tapping the children", """[ {"wait": 2.0}, {"tap": [0.76, 0.05]}, {"wait": 0.2}, {"tap": [1.68, 0.05]}, {"wait": 1.0} ]""")]
+    [InlineData(38, "straight down and back, twice", """[ {"wait": 0.5}, {"swipe": {"from": [0, -2.5], "to": [0, -3.3]}}, {"wait": 0.6}, {"swipe": {"from": [0, -3.3], "to": [0, -2.5]}}, {"wait": 0.6}, {"swipe": {"from": [0, -2.5], "to": [0, -3.3]}}, {"wait": 0.6}, {"swipe": {"from": [0, -3.3], "to": [0, -2.5]}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/HintArrow"}} ]""")]
+    [InlineData(38, "short swipes", """[ {"wait": 0.5}, {"swipe": {"from": [0, -2.7], "to": [0, -3.1]}}, {"wait": 0.6}, {"swipe": {"from": [0.2, -2.9], "to": [-0.2, -2.9]}}, {"wait": 0.6}, {"expect": {"exists": "Dynamic/Brush"}} ]""")]
+    [InlineData(39, "the left apple dropped where it hangs", """[ {"wait": 0.8}, {"drag": {"path": [[-2.05, 0.9], [-2.05, 0.9]], "duration": 0.2}}, {"wait": 2.0}, {"expect": {"active": "Dynamic/Apple1"}} ]""")]
+    [InlineData(39, "the right apple dropped where it hangs", """[ {"wait": 0.8}, {"drag": {"path": [[-0.1, 0.95], [-0.1, 0.95]], "duration": 0.2}}, {"wait": 2.0}, {"expect": {"active": "Dynamic/Apple3"}} ]""")]
     public void A_lazy_move_neither_wins_nor_loses(int level, string move, string steps)
     {
         var o = Play(level, steps);
@@ -157,6 +162,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [Theory]
     [InlineData(32, "Dynamic/HintScissors")]
     [InlineData(35, "Dynamic/HintGlass")]
+    [InlineData(38, "Dynamic/HintArrow")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int level, string marker)
     {
         var hidden = Play(level, $$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]""");
