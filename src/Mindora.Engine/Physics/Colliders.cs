@@ -178,9 +178,19 @@ internal static class ShapeBuilder
         shapes.Add(new PolygonShape(v, density));
     }
 
-    /// <summary>Adds any simple outline: convex ones directly, concave ones split into convex pieces.</summary>
+    /// <summary>Largest outline the recursive convex split is used on; longer ones are cut into triangles.</summary>
+    private const int MaxRecursiveSplit = 32;
+
+    /// <summary>
+    /// Adds any outline: convex ones directly, concave ones split into convex pieces. Repeated and
+    /// collinear points are dropped first; the recursive split is used only on short outlines that
+    /// do not cross themselves (on others it can recurse without end and take the game down), and
+    /// everything else is cut into triangles, or left out when even that is impossible.
+    /// </summary>
     public static void AddPolygon(Vertices v, float density, List<Shape> shapes)
     {
+        if (v.Count < 3 || MathF.Abs(v.GetSignedArea()) < MinArea) return;
+        v = nkast.Aether.Physics2D.Common.PolygonManipulation.SimplifyTools.CollinearSimplify(v, 1e-5f);
         if (v.Count < 3 || MathF.Abs(v.GetSignedArea()) < MinArea) return;
         v.ForceCounterClockWise();
         if (v.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && v.IsConvex())
@@ -188,11 +198,15 @@ internal static class ShapeBuilder
             shapes.Add(new PolygonShape(v, density));
             return;
         }
-        List<Vertices> parts;
-        try { parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false); }
-        catch (Exception)
+        bool simple = v.IsSimple();
+        List<Vertices>? parts = null;
+        if (simple && v.Count <= MaxRecursiveSplit)
         {
-            // A self-crossing outline cannot be split; fall back to triangles.
+            try { parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Bayazit, true, 0.001f, false); }
+            catch (Exception) { parts = null; }
+        }
+        if (parts == null)
+        {
             try { parts = Triangulate.ConvexPartition(v, TriangulationAlgorithm.Earclip, true, 0.001f, true); }
             catch (Exception) { return; }
         }

@@ -121,7 +121,7 @@ public sealed class DailyRewardManager : Component
     {
         state = DailyState.Waiting;
         if (clampBtn != null) { clampBtn.interactable = true; Face(clampBtn, normalSprite); }
-        x2RewardBtn?.SetActive(false);
+        ShowX2(false);
         ShowNoti(true);
     }
 
@@ -129,8 +129,19 @@ public sealed class DailyRewardManager : Component
     {
         state = DailyState.Claimed;
         if (clampBtn != null) { clampBtn.interactable = false; Face(clampBtn, claimedSprite); }
-        x2RewardBtn?.SetActive(false);
+        ShowX2(false);
         ShowNoti(false);
+    }
+
+    /// <summary>Shows or hides the double button; the claim button stands in the middle when alone, beside it otherwise.</summary>
+    private void ShowX2(bool show)
+    {
+        x2RewardBtn?.SetActive(show);
+        if (clampBtn == null || x2RewardBtn == null) return;
+        var claim = UIRect.Of(clampBtn.gameObject);
+        var pos = claim.anchoredPosition;
+        float beside = -UIRect.Of(x2RewardBtn).anchoredPosition.X;
+        claim.anchoredPosition = new System.Numerics.Vector2(show ? beside : 0f, pos.Y);
     }
 
     /// <summary>Gives a button its face picture (the pressed look follows); the claim button's caption says whether it is taken.</summary>
@@ -167,7 +178,7 @@ public sealed class DailyRewardManager : Component
     {
         if (state != DailyState.Waiting) return;
         SoundManager.Instance?.PlaySFX(SFX.clickAnswer, 1f, 0f);
-        x2RewardBtn?.SetActive(true);
+        ShowX2(true);
         state = DailyState.Claimed;
         if (clampBtn != null) { clampBtn.interactable = false; Face(clampBtn, claimedSprite); }
         ShowNoti(false);
@@ -193,7 +204,7 @@ public sealed class DailyRewardManager : Component
 
     public void OnX2Reward()
     {
-        x2RewardBtn?.SetActive(false);
+        ShowX2(false);
         if (clampBtn != null) { clampBtn.interactable = false; Face(clampBtn, claimedSprite); }
         ShowNoti(false);
         OnRewardClaim(currentDay, true);

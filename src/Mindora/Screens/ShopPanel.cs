@@ -268,6 +268,7 @@ public sealed class SkinPreview : Component
     [NonSerializedState] public string shownSkin = "";
 
     private OverlayView? _view;
+    private Panel? _shop;
 
     /// <summary>The character is in the scene only while its frame shows.</summary>
     public override void OnEnable()
@@ -312,6 +313,29 @@ public sealed class SkinPreview : Component
         foreach (var r in skeleton.gameObject.GetComponentsInChildren<SpriteRenderer>(true)) r.enabled = false;
     }
 
+    /// <summary>The frame the character stands in, in reference pixels.</summary>
+    public Rect StageRect()
+    {
+        if (area == null) return default;
+        var c = area.screenCenter;
+        var r = area.rect;
+        return Rect.MinMax(c.X - r.width * 0.5f, c.Y - r.height * 0.5f, c.X + r.width * 0.5f, c.Y + r.height * 0.5f);
+    }
+
+    /// <summary>True while another screen or pop-up is open over the shop this character stands in.</summary>
+    public bool Covered()
+    {
+        var back = BackButtonController.Instance;
+        var shop = _shop ??= GetComponentInParent<Panel>();
+        if (back == null || shop == null) return false;
+        foreach (var b in back.stack)
+        {
+            if (b is Component c && (c.IsDestroyed || !c.gameObject.activeSelf)) continue;
+            return !ReferenceEquals(b, shop);
+        }
+        return false;
+    }
+
     public override void LateUpdate()
     {
         if (area == null || skeleton == null) return;
@@ -331,9 +355,10 @@ public sealed class SkinPreview : Component
         private readonly List<SpriteRenderer> _parts = new();
         public OverlayView(SkinPreview p) => _p = p;
         public GameObject gameObject => _p.gameObject;
-        // A message over the shop covers the character too.
+        // Anything opened over the shop (a message, a house break) covers the character too.
         public bool IsVisible => _p.isActiveAndEnabled && _p.skeleton != null && _p.skeleton.valid &&
-                                 !(MessagePanel.Instance != null && MessagePanel.Instance.gameObject.activeInHierarchy);
+                                 !(MessagePanel.Instance != null && MessagePanel.Instance.gameObject.activeInHierarchy) &&
+                                 !_p.Covered();
         public int SortingLayerIndex => 0;
         public int SortingOrder => 0;
 
@@ -343,8 +368,15 @@ public sealed class SkinPreview : Component
             _parts.Clear();
             _parts.AddRange(sk.gameObject.GetComponentsInChildren<SpriteRenderer>(true));
             _parts.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-            foreach (var r in _parts)
-                if (r.gameObject.activeInHierarchy && r.sprite != null) r.Draw(surface);
+            // The character never leaves its frame, whatever it does.
+            bool clip = _p.area != null;
+            if (clip) surface.PushClip(_p.StageRect());
+            try
+            {
+                foreach (var r in _parts)
+                    if (r.gameObject.activeInHierarchy && r.sprite != null) r.Draw(surface);
+            }
+            finally { if (clip) surface.PopClip(); }
         }
     }
 }

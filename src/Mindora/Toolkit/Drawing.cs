@@ -279,7 +279,7 @@ public class DrawingManager : Component
         if (pathPolygonCollider != null)
         {
             BuildOutline(newVerticies, reuseLastAngle: false);
-            pathPolygonCollider.paths = newVerticies2.Count >= 3 ? new[] { newVerticies2.ToArray() } : Array.Empty<Vector2[]>();
+            pathPolygonCollider.paths = BandPieces();
             pathPolygonCollider.sharedMaterial = material;
         }
         delayEffect++;
@@ -315,7 +315,7 @@ public class DrawingManager : Component
                     clone.AddComponent(new CircleCollider2D { radius = r, offset = at, sharedMaterial = material });
                 if (pathPolygonCollider != null)
                 {
-                    pathPolygonCollider.paths = newVerticies2.Count >= 3 ? new[] { newVerticies2.ToArray() } : Array.Empty<Vector2[]>();
+                    pathPolygonCollider.paths = BandPieces();
                     pathPolygonCollider.sharedMaterial = material;
                 }
                 CalculatesPrevCenterOfMassAndMass(newVerticies.Count - 1);
@@ -380,6 +380,23 @@ public class DrawingManager : Component
         }
         front.Reverse();
         newVerticies2.InsertRange(0, front);
+    }
+
+    /// <summary>
+    /// The band cut into one four-sided piece per segment of the stroke. A stroke that curls round or
+    /// crosses itself makes a band outline that crosses itself too, which cannot be split into convex
+    /// parts; the pieces of each segment always can, and together they cover the same band.
+    /// </summary>
+    public Vector2[][] BandPieces()
+    {
+        int m = newVerticies2.Count / 2;
+        if (m < 2) return newVerticies2.Count >= 3 ? new[] { newVerticies2.ToArray() } : Array.Empty<Vector2[]>();
+        var pieces = new Vector2[m - 1][];
+        // The outline holds one side backwards (m points), then the other forwards (m points).
+        Vector2 Front(int k) => newVerticies2[m - 1 - k];
+        Vector2 Back(int k) => newVerticies2[m + k];
+        for (int k = 0; k < m - 1; k++) pieces[k] = new[] { Back(k), Back(k + 1), Front(k + 1), Front(k) };
+        return pieces;
     }
 
     /// <summary>A length-weighted average of the stroke's segment midpoints (the sum and the count of what was added).</summary>

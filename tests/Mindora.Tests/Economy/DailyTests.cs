@@ -2,6 +2,7 @@ using Mindora.Core;
 using Mindora.Economy;
 using Mindora.Engine;
 using Mindora.Engine.Storage;
+using Mindora.Engine.UI;
 using Mindora.Screens;
 using Mindora.Services;
 using Xunit;
@@ -40,12 +41,16 @@ public class DailyTests : EconomyTest
         Assert.All(Looks().Skip(1), l => Assert.Equal("later", l));
         Assert.True(Shows(M.notiClaimReward));
         Assert.False(Shows(M.offSprite));
+        // The claim button alone stands in the middle; with the double shown, the two stand side by side.
+        Assert.Equal(0f, UIRect.Of(M.clampBtn!.gameObject).anchoredPosition.X);
         int hints = PrefInfo.TotalHint();
         Claim();
         Assert.Equal(hints + M.dailyGiftsList[0], PrefInfo.TotalHint());
         Assert.False(M.clampBtn!.interactable);
         Assert.Equal(Localization.Text("/Daily/Claimed"), M.clampBtn.transform.Find("Content/Caption")!.gameObject.GetComponent<Mindora.Engine.UI.UILabel>()!.text);
         Assert.True(Shows(M.x2RewardBtn));
+        Assert.Equal(-UIRect.Of(M.x2RewardBtn!).anchoredPosition.X, UIRect.Of(M.clampBtn.gameObject).anchoredPosition.X);
+        Assert.True(UIRect.Of(M.x2RewardBtn!).anchoredPosition.X > 0);
         Assert.False(Shows(M.notiClaimReward));
         Assert.Equal(1, PrefInfo.CurrentDailyIndex());
         Assert.Equal(1, PrefInfo.GetDayClaim());

@@ -195,7 +195,26 @@ public class ShopTests : EconomyTest
         Assert.True(hero.gameObject.activeInHierarchy);
         // Not in the world pass (the screen would cover it), but in the pass over the interface.
         Assert.DoesNotContain(Mindora.Engine.SceneRenderer.DrawOrder(Scene), r => r.gameObject.transform.IsChildOf(hero.transform));
-        Assert.Contains(Mindora.Engine.RenderRegistry.Overlay, r => r.gameObject == P.heroAni.gameObject);
+        var view = Mindora.Engine.RenderRegistry.Overlay.Single(r => r.gameObject == P.heroAni.gameObject);
+        // (The character's own art is not loaded headless, so its coverage is asked directly.)
+        Assert.False(P.heroAni.Covered());
+        Assert.True(P.heroAni.StageRect().Contains(P.heroAni.area!.screenCenter));
+
+        // A house break opened over the shop (the free coins) hides the character until it closes.
+        bool? closed = null;
+        HouseBreakPanel.Instance!.ShowBreak(true, ok => closed = ok);
+        Host.Frames(2);
+        Assert.True(Shows(HouseBreakPanel.Instance));
+        Assert.True(P.heroAni.Covered());
+        Assert.False(view.IsVisible);
+        HouseBreakPanel.Instance.Elapse(HouseBreakPanel.RewardedSeconds + 0.1f);
+        Host.Frames(2);
+        HouseBreakPanel.Instance.Close();
+        Host.Seconds(0.5f);
+        Assert.NotNull(closed);
+        Assert.False(Shows(HouseBreakPanel.Instance));
+        Assert.False(P.heroAni.Covered());
+
         P.Close();
         Host.Seconds(0.5f);
         Assert.False(hero.gameObject.activeInHierarchy);

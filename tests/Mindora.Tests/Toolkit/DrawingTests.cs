@@ -60,7 +60,7 @@ public class DrawingTests : ToolkitTest
         Assert.Equal(Layers.NameToLayer("LPeo"), line.layer);
         var poly = line.GetComponent<PolygonCollider2D>()!;
         Assert.Null(line.GetComponent<EdgeCollider2D>());
-        var outline = poly.GetPath(0);
+        var outline = Band(poly);
         Assert.True(outline.Length >= 6, $"outline of {outline.Length} points");
         Assert.InRange(outline.Max(p => p.Y) - outline.Min(p => p.Y), 0.15f, 0.3f); // a band about as wide as the line
         Assert.InRange(outline.Max(p => p.X) - outline.Min(p => p.X), 1.6f, 2.1f);
@@ -104,7 +104,7 @@ public class DrawingTests : ToolkitTest
         Stroke(new Vector2(-2, 0), new Vector2(2, 0), 40);
         var line = Lines.GetChild(0).gameObject;
         Assert.InRange(Manager.newVerticies_.Count, 2, 100);
-        var xs = line.GetComponent<PolygonCollider2D>()!.GetPath(0).Select(p => p.X).ToList();
+        var xs = Band(line.GetComponent<PolygonCollider2D>()!).Select(p => p.X).ToList();
         Assert.InRange(xs.Max() - xs.Min(), 0.9f, 1.1f);
         var lr = line.GetComponent<LineRenderer>()!;
         Assert.InRange(lr.GetPosition(lr.positionCount - 1).X - lr.GetPosition(0).X, 0.9f, 1.05f);
@@ -121,7 +121,7 @@ public class DrawingTests : ToolkitTest
         var line = Lines.GetChild(0).gameObject;
         var lr = line.GetComponent<LineRenderer>()!;
         Assert.True(lr.GetPosition(lr.positionCount - 1).X > 1.5f, "the visible trace goes through");
-        var xs = line.GetComponent<PolygonCollider2D>()!.GetPath(0).Select(p => p.X).ToList();
+        var xs = Band(line.GetComponent<PolygonCollider2D>()!).Select(p => p.X).ToList();
         Assert.True(xs.Max() < 0.7f, $"the collider stops at the wall, found it reaching {xs.Max()}");
     }
 
@@ -189,4 +189,7 @@ public class DrawingTests : ToolkitTest
         Assert.Contains(expected, e.Message);
         Assert.Null(Mindora.Shell.GameContent.ResolveMaterial("materials/None"));
     }
+
+    /// <summary>Every corner of the band's pieces (the band is cut into one piece per segment of the stroke).</summary>
+    private static Vector2[] Band(PolygonCollider2D poly) => Enumerable.Range(0, poly.pathCount).SelectMany(i => poly.GetPath(i)).ToArray();
 }
