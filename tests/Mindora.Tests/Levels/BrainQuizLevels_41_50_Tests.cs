@@ -80,6 +80,9 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [-1.3, 0.65]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Bat/Cross"}} ]""")]
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [1.3, 0.65]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Whale/Cross"}} ]""")]
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [-1.3, -2.05]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Spider/Cross"}} ]""")]
+    // 46: the boy alone or the girl alone: a cross, lost (each is right from where they stand).
+    [InlineData(46, """[ {"wait": 2.0}, {"tap": [-1.7, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardBoy/Cross"}} ]""")]
+    [InlineData(46, """[ {"wait": 2.0}, {"tap": [0, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardGirl/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
