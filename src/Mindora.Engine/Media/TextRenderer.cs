@@ -201,6 +201,23 @@ public sealed class TextRenderer
             var st = StyleIndex(new RunStyle(chosen.Key, chosen.Synthetic, rtl[i], null));
             for (var k = i; k < j; k++)
                 styleOf[k] = st;
+            if (!_fonts.Covers(chosen.Key, segment))
+            {
+                // A sign the chosen font lacks (a middle dot between Arabic words) is drawn by the standard font.
+                var standard = Face(FontLibrary.StandardFont);
+                for (var k = i; k < j; k++)
+                {
+                    var len = char.IsHighSurrogate(s[k]) && k + 1 < j ? 2 : 1;
+                    var one = s.Substring(k, len);
+                    if (!_fonts.Covers(chosen.Key, one) && _fonts.Covers(standard.Key, one))
+                    {
+                        var other = StyleIndex(new RunStyle(standard.Key, standard.Synthetic, rtl[i], null));
+                        for (var q = 0; q < len; q++)
+                            styleOf[k + q] = other;
+                    }
+                    k += len - 1;
+                }
+            }
             i = j;
         }
 

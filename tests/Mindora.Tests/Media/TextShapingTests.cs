@@ -112,6 +112,17 @@ public class TextShapingTests
     }
 
     [Theory]
+    [InlineData("NotoSansArabic-Bold", "نصائح · BRAIN QUIZ")]   // a title of the break card in Arabic
+    [InlineData(FontLibrary.TitleFont, "نصائح · BRAIN QUIZ")]
+    [InlineData("NotoSansArabic-Regular", "المستوى • ١٢")]
+    public void A_sign_the_script_font_lacks_is_drawn_by_a_font_that_has_it(string font, string text)
+    {
+        var shaped = _text.Shape(text, font, 30);
+
+        Assert.All(shaped.Runs, r => Assert.DoesNotContain((ushort)0, r.Glyphs));
+    }
+
+    [Theory]
     [InlineData("NotoSans-Regular", "NotoSans-Bold")]
     [InlineData("NanumSquareRoundR", "NanumSquareRoundB")]
     [InlineData("Comfortaa-Regular", "Comfortaa-Bold")]
