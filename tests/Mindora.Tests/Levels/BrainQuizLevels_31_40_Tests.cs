@@ -60,6 +60,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(32, "both ropes in one swipe", "Dynamic/Rabbit/Cross", """[ {"wait": 1.0}, {"swipe": {"from": [-2.3, 1.0], "to": [2.4, 1.0], "duration": 0.3}} ]""")]
     [InlineData(33, "a stick dropped on the bird", "Dynamic/BirdCross", """[ {"wait": 0.6}, {"drag": {"path": [[-0.2, 1.6], [0.9, 1.6]], "duration": 0.5}} ]""")]
     [InlineData(33, "one long stick over bird and apple", "Dynamic/BirdCross", """[ {"wait": 0.6}, {"drag": {"path": [[0.1, 1.5], [2.2, 1.5]], "duration": 0.5}} ]""")]
+    [InlineData(39, "the middle apple dropped on the cat", "Dynamic/Cat/Cross", """[ {"wait": 0.8}, {"drag": {"path": [[-1.1, 0.65], [-1.1, 0.65]], "duration": 0.2}} ]""")]
     public void The_tempting_wrong_move_loses_with_its_cross(int level, string move, string cross, string steps)
     {
         var moves = ScriptParser.ParseFile(steps, $"wrong move of level {level}").Steps.ToList();
@@ -83,6 +84,13 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(36, "shaking alone: one coin", """[ {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/IceCream"}} ]""")]
     [InlineData(36, "the rug alone: one coin", """[ {"wait": 1.5}, {"drag": {"path": [[-0.2, -2.65], [-1.6, -3.05]], "duration": 0.5}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/IceCream"}} ]""")]
     [InlineData(36, "dragging the piggy bank to the seller", """[ {"wait": 1.5}, {"drag": {"path": [[-1.5, -1.45], [1.2, 0.4]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"inactive": "Dynamic/CoinA"}} ]""")]
+    [InlineData(37, "a short pull: still too few seats", """[ {"wait": 2.0}, {"drag": {"path": [[-1.0, -1.0], [0.3, -1.0]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Kids"}} ]""")]
+    [InlineData(37, "squeezing the bus", """[ {"wait": 2.0}, {"drag": {"path": [[-1.0, -1.0], [-2.4, -1.0]], "duration": 0.5}}, {"wait": 1.0} ]""")]
+    [InlineData(37, "tapping the children", """[ {"wait": 2.0}, {"tap": [0.76, 0.05]}, {"wait": 0.2}, {"tap": [1.68, 0.05]}, {"wait": 1.0} ]""")]
+    [InlineData(38, "straight down and back, twice", """[ {"wait": 0.5}, {"swipe": {"from": [0, -2.5], "to": [0, -3.3]}}, {"wait": 0.6}, {"swipe": {"from": [0, -3.3], "to": [0, -2.5]}}, {"wait": 0.6}, {"swipe": {"from": [0, -2.5], "to": [0, -3.3]}}, {"wait": 0.6}, {"swipe": {"from": [0, -3.3], "to": [0, -2.5]}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/HintArrow"}} ]""")]
+    [InlineData(38, "short swipes", """[ {"wait": 0.5}, {"swipe": {"from": [0, -2.7], "to": [0, -3.1]}}, {"wait": 0.6}, {"swipe": {"from": [0.2, -2.9], "to": [-0.2, -2.9]}}, {"wait": 0.6}, {"expect": {"exists": "Dynamic/Brush"}} ]""")]
+    [InlineData(39, "the left apple dropped where it hangs", """[ {"wait": 0.8}, {"drag": {"path": [[-2.05, 0.9], [-2.05, 0.9]], "duration": 0.2}}, {"wait": 2.0}, {"expect": {"active": "Dynamic/Apple1"}} ]""")]
+    [InlineData(39, "the right apple dropped where it hangs", """[ {"wait": 0.8}, {"drag": {"path": [[-0.1, 0.95], [-0.1, 0.95]], "duration": 0.2}}, {"wait": 2.0}, {"expect": {"active": "Dynamic/Apple3"}} ]""")]
     public void A_lazy_move_neither_wins_nor_loses(int level, string move, string steps)
     {
         var o = Play(level, steps);
@@ -150,6 +158,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [Theory]
     [InlineData(32, "Dynamic/HintScissors")]
     [InlineData(35, "Dynamic/HintGlass")]
+    [InlineData(38, "Dynamic/HintArrow")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int level, string marker)
     {
         var hidden = Play(level, $$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]""");

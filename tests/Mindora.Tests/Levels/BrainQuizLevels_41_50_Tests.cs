@@ -65,6 +65,8 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(43, """[ {"wait": 0.5}, {"drag": {"path": [[0.3, 0.6], [1.9, 0.6]], "duration": 0.5}}, {"wait": 0.3}, {"drag": {"path": [[0, 0.6], [0, -1.7]], "duration": 0.5}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Lid"}} ]""")]
     // 44: the balloon can be neither tapped nor carried to the pin: only its string can be cut.
     [InlineData(44, """[ {"wait": 1.0}, {"tap": [1.35, -0.35]}, {"wait": 0.3}, {"drag": {"path": [[1.35, -0.2], [-0.3, 0.6], [-2.0, 1.5]], "duration": 0.6}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Balloon"}}, {"expect": {"inactive": "Dynamic/Pop"}} ]""")]
+    // 45: the dolphin carried to the nest gets a cross and comes back to be dealt again; the snake waits its turn.
+    [InlineData(45, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Dolphin"}}, {"expect": {"inactive": "Dynamic/Snake"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -78,6 +80,9 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [-1.3, 0.65]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Bat/Cross"}} ]""")]
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [1.3, 0.65]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Whale/Cross"}} ]""")]
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [-1.3, -2.05]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Spider/Cross"}} ]""")]
+    // 46: the boy alone or the girl alone: a cross, lost (each is right from where they stand).
+    [InlineData(46, """[ {"wait": 2.0}, {"tap": [-1.7, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardBoy/Cross"}} ]""")]
+    [InlineData(46, """[ {"wait": 2.0}, {"tap": [0, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardGirl/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -149,8 +154,9 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
             if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
             if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
         }
-        // Levels played by cutting or drawing anywhere have nothing of the kind.
-        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any();
+        // Levels played by cutting, drawing or carrying the dealt emoji from anywhere have nothing of the kind.
+        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any();
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
         Assert.True(problems.Count == 0, $"level {n}: {string.Join("; ", problems)}");
     }

@@ -386,15 +386,8 @@ internal sealed class TextureCache
         {
             e.LastUsed = _frame;
             if (e.Version == sprite.version) return e.Texture.Id;
-            if (e.Texture.Width == sprite.width && e.Texture.Height == sprite.height)
-            {
-                Premultiply(sprite);
-                fixed (byte* p = _scratch) Raylib.UpdateTexture(e.Texture, p);
-                if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
-                e.Version = sprite.version;
-                Uploads++;
-                return e.Texture.Id;
-            }
+            // A changed picture (a ticking timer, a label) goes up anew with its smaller levels made
+            // here: updating it in place and asking the driver for the levels costs far more.
             Raylib.UnloadTexture(e.Texture);
             _entries.Remove(sprite);
         }
