@@ -91,6 +91,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(38, "short swipes", """[ {"wait": 0.5}, {"swipe": {"from": [0, -2.7], "to": [0, -3.1]}}, {"wait": 0.6}, {"swipe": {"from": [0.2, -2.9], "to": [-0.2, -2.9]}}, {"wait": 0.6}, {"expect": {"exists": "Dynamic/Brush"}} ]""")]
     [InlineData(39, "the left apple dropped where it hangs", """[ {"wait": 0.8}, {"drag": {"path": [[-2.05, 0.9], [-2.05, 0.9]], "duration": 0.2}}, {"wait": 2.0}, {"expect": {"active": "Dynamic/Apple1"}} ]""")]
     [InlineData(39, "the right apple dropped where it hangs", """[ {"wait": 0.8}, {"drag": {"path": [[-0.1, 0.95], [-0.1, 0.95]], "duration": 0.2}}, {"wait": 2.0}, {"expect": {"active": "Dynamic/Apple3"}} ]""")]
+    [InlineData(40, "a fruit onto a full tube goes home", """[ {"wait": 0.5}, {"press": [-1.95, -0.75]}, {"move": [-0.65, -0.75]}, {"wait": 0.3}, {"release": true}, {"wait": 0.8}, {"press": [0.65, -0.75]}, {"move": [1.95, -0.75]}, {"wait": 0.3}, {"release": true}, {"wait": 1.0} ]""")]
     public void A_lazy_move_neither_wins_nor_loses(int level, string move, string steps)
     {
         var o = Play(level, steps);
@@ -167,5 +168,16 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
             ScriptParser.ParseFile($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]""", "hint").Steps,
             afterSetUp: _ => LevelMap.Current!.ShowHint());
         Assert.StartsWith("not won", shown.Message);
+    }
+
+    // The ball sort of 40 is a real puzzle: its walkthrough stopped one move short leaves a tube mixed.
+    [Fact]
+    public void Level_40_is_not_won_one_move_short()
+    {
+        var steps = Resources.LoadDocument("BrainQuiz/Level 40").Walkthrough.ToList();
+        int last = steps.FindLastIndex(st => st.Kind == ScriptStepKind.Press);
+        var o = LevelPlayer.Play(GameMode.BrainQuiz, 40, steps.Take(last).ToList());
+        Assert.False(o.Won, o.Message);
+        Assert.False(o.Lost, o.Message);
     }
 }
