@@ -67,6 +67,9 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(44, """[ {"wait": 1.0}, {"tap": [1.35, -0.35]}, {"wait": 0.3}, {"drag": {"path": [[1.35, -0.2], [-0.3, 0.6], [-2.0, 1.5]], "duration": 0.6}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Balloon"}}, {"expect": {"inactive": "Dynamic/Pop"}} ]""")]
     // 45: the dolphin carried to the nest gets a cross and comes back to be dealt again; the snake waits its turn.
     [InlineData(45, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Dolphin"}}, {"expect": {"inactive": "Dynamic/Snake"}} ]""")]
+    // 47: a wrong code (1234; the legs in order, 2468, with a fifth digit that is ignored): enter clears it and the door stays shut.
+    [InlineData(47, """[ {"wait": 0.5}, {"tap": [-1.0, 0.05]}, {"tap": [0, 0.05]}, {"tap": [1.0, 0.05]}, {"tap": [-1.0, -0.9]}, {"wait": 0.2}, {"expect": {"label": "Dynamic/Digit3", "text": "4"}}, {"tap": [1.0, -2.8]}, {"wait": 0.3}, {"expect": {"label": "Dynamic/Digit0", "text": ""}}, {"expect": {"inactive": "Dynamic/Open"}} ]""")]
+    [InlineData(47, """[ {"wait": 0.5}, {"tap": [0, 0.05]}, {"tap": [-1.0, -0.9]}, {"tap": [1.0, -0.9]}, {"tap": [0, -1.85]}, {"tap": [1.0, -0.9]}, {"wait": 0.2}, {"expect": {"label": "Dynamic/Digit3", "text": "8"}}, {"tap": [1.0, -2.8]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Padlock"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
