@@ -164,7 +164,7 @@ public static partial class ScreenLayout
         // The face's pressed look follows whichever look the button has now.
         if (rate.GetComponent<ButtonFace>() is { } face) face.enabled = false;
         Button(w, "LaterButton", Bottom, new Vector2(190, 60), new Vector2(340, 130), VisualStyle.SecondaryButton, p.Later, key: "/Rate/LaterText");
-        var hand = Icon(w, "Hand", "backhand_index_pointing_down", Top, new Vector2(296, -250), 110);
+        var hand = Icon(w, "Hand", "backhand_index_pointing_down", Top, new Vector2(296, -300), 110);
         p.hand = hand.gameObject;
         p.endHand = Node(w, "EndHand", Top, new Vector2(-110, -540), new Vector2(10, 10));
     }
