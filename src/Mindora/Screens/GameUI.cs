@@ -20,6 +20,11 @@ public class GameUI : Panel
     public UILabel? challengeLevelText;
     /// <summary>The key hint under the title while the level reads the device's motion ("Hold S to shake").</summary>
     public UILabel? motionKeysText;
+    /// <summary>How long a level is played unwon before its key hint shows (at once when the hint is opened).</summary>
+    public float motionKeysDelay = 12f;
+    [NonSerializedState] public float motionKeysTime;
+    [NonSerializedState] public bool motionKeysRevealed;
+    [NonSerializedState] private (int Level, GameMode Mode) _motionKeysLevel = (-1, GameMode.BrainQuiz);
     public UILabel? totalHintText;
     public float timeActiveResultPanel = 0.5f;
     public GameObject? hintButton;
@@ -63,6 +68,13 @@ public class GameUI : Panel
             MyDebug.Error("NULL");
         }
         hintButton?.SetActive(!(Map is BrainQuizLevelMap { hintType: HintType.NoHint }));
+        // A retry keeps the time already spent on the level (and the keys, once shown); a new level starts again.
+        if (_motionKeysLevel != (level, mode))
+        {
+            _motionKeysLevel = (level, mode);
+            motionKeysTime = 0;
+            motionKeysRevealed = false;
+        }
         ShowMotionKeys();
         if (!_subscribed)
         {
@@ -98,7 +110,16 @@ public class GameUI : Panel
         if (motionKeysText == null) return;
         var line = MotionKeysLine(LevelMotion());
         ScreenText.Set(motionKeysText, line);
-        motionKeysText.gameObject.SetActive(line.Length > 0);
+        // Shown from the start the keys would give the trick away; a player stuck for a while needs them.
+        motionKeysText.gameObject.SetActive(line.Length > 0 && motionKeysRevealed);
+    }
+
+    /// <summary>Shows the key hint now (the level's hint was opened, or the player has been at it a while).</summary>
+    public void RevealMotionKeys()
+    {
+        if (motionKeysRevealed) return;
+        motionKeysRevealed = true;
+        ShowMotionKeys();
     }
 
     private static string LevelLabel(int level) => Localization.Text("/Common/LevelText") + " " + level.ToString(CultureInfo.InvariantCulture);
@@ -112,6 +133,11 @@ public class GameUI : Panel
 
     public override void Update()
     {
+        if (!motionKeysRevealed)
+        {
+            motionKeysTime += Time.deltaTime;
+            if (motionKeysTime >= motionKeysDelay && Map is { isFinished: false }) RevealMotionKeys();
+        }
         if (currentTime < timeToPlayHintAnim) { currentTime += Time.deltaTime; return; }
         if (hintButton != null && hintButton.activeSelf && !canShowHintAnim && totalClickHint != 0) ShowHintAnim();
     }
@@ -130,13 +156,13 @@ public class GameUI : Panel
         totalClickHint += 1;
         var gc = GC;
         var map = Map;
-        if (Controller.isTest) { map?.ShowHint(); return; }
+        if (Controller.isTest) { OpenHint(map); return; }
         if (gc == null) return;
         var key = PrefKeys.HintUnlocked(gc.currentMode, gc.currentLevel);
         if (Prefs.GetInt(key, 0) == 1)
         {
             MyDebug.Log("Show Hint");
-            map?.ShowHint();
+            OpenHint(map);
             return;
         }
         if (PrefInfo.TotalHint() <= 0)
@@ -153,9 +179,15 @@ public class GameUI : Panel
             PrefInfo.SetHint(-1);
             Prefs.SetInt(key, 1);
         });
-        map?.ShowHint();
+        OpenHint(map);
         AnalyticsManager.Instance.LogEvent("REWARDAD_HINT_" + L(gc.currentLevel));
         AnalyticsManager.Instance.LogEvent("REWARD_HINT_MODE_" + gc.currentMode + "_LV_" + L(gc.currentLevel));
+    }
+
+    private void OpenHint(LevelMap? map)
+    {
+        RevealMotionKeys();
+        map?.ShowHint();
     }
 
     /// <summary>The skip button: wins the level after a rewarded ad (at once in test play).</summary>

@@ -113,6 +113,7 @@ public class OverHintPanel : Panel
     {
         var gc = GameController.Instance;
         if (gc != null) Prefs.SetInt(PrefKeys.HintUnlocked(gc.currentMode, gc.currentLevel), 1);
+        GameUI.Instance?.RevealMotionKeys();
         (gc?.levelManager?.selectedLevelMap ?? LevelMap.Current)?.ShowHint();
         Deactive();
     }

@@ -60,6 +60,11 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(32, "both ropes in one swipe", "Dynamic/Rabbit/Cross", """[ {"wait": 1.0}, {"swipe": {"from": [-2.3, 1.0], "to": [2.4, 1.0], "duration": 0.3}} ]""")]
     [InlineData(33, "a stick dropped on the bird", "Dynamic/BirdCross", """[ {"wait": 0.6}, {"drag": {"path": [[-0.2, 1.6], [0.9, 1.6]], "duration": 0.5}} ]""")]
     [InlineData(33, "one long stick over bird and apple", "Dynamic/BirdCross", """[ {"wait": 0.6}, {"drag": {"path": [[0.1, 1.5], [2.2, 1.5]], "duration": 0.5}} ]""")]
+    // Tapping everything is no way through: the third tap on no cat loses.
+    [InlineData(35, "the yarn, the teddy and the sofa", "Dynamic/Miss", """[ {"wait": 0.5}, {"tap": [0.35, -2.95]}, {"wait": 0.2}, {"tap": [1.85, -2.8]}, {"wait": 0.2}, {"tap": [0.2, -1.6]} ]""")]
+    // A wrong baby costs the level, so trying every baby in turn is no way through.
+    [InlineData(34, "the little butterfly for the butterfly", "Dynamic/Cross", """[ {"wait": 0.5}, {"drag": {"path": [[-1.7, -1.55], [0, 0.35]], "duration": 0.5}}, {"wait": 0.9}, {"drag": {"path": [[0, -1.55], [0, 0.35]], "duration": 0.5}} ]""")]
+    [InlineData(34, "the puppy for the elephant", "Dynamic/Cross", """[ {"wait": 0.5}, {"drag": {"path": [[0.85, -2.85], [0, 0.35]], "duration": 0.5}} ]""")]
     [InlineData(39, "the middle apple dropped on the cat", "Dynamic/Cat/Cross", """[ {"wait": 0.8}, {"drag": {"path": [[-1.1, 0.65], [-1.1, 0.65]], "duration": 0.2}} ]""")]
     public void The_tempting_wrong_move_loses_with_its_cross(int level, string move, string cross, string steps)
     {
@@ -77,9 +82,8 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(32, "tapping the carrot and the rabbit", """[ {"wait": 1.0}, {"tap": [1.7, 0.2]}, {"wait": 0.3}, {"tap": [-1.55, -2.65]}, {"wait": 3.0} ]""")]
     [InlineData(33, "tapping the apple", """[ {"wait": 0.6}, {"tap": [1.65, -0.25]}, {"wait": 0.3}, {"tap": [1.65, -0.25]}, {"wait": 2.0} ]""")]
     [InlineData(33, "a stick laid on the grass", """[ {"wait": 0.6}, {"drag": {"path": [[-2.0, -2.9], [-0.8, -2.9]], "duration": 0.5}}, {"wait": 2.5} ]""")]
-    [InlineData(34, "the little butterfly for the butterfly", """[ {"wait": 0.5}, {"drag": {"path": [[-1.7, -1.55], [0, 0.35]], "duration": 0.5}}, {"wait": 0.9}, {"drag": {"path": [[0, -1.55], [0, 0.35]], "duration": 0.5}}, {"wait": 0.45}, {"expect": {"active": "Dynamic/Cross"}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/HenZone"}} ]""")]
-    [InlineData(34, "the puppy for the elephant", """[ {"wait": 0.5}, {"drag": {"path": [[0.85, -2.85], [0, 0.35]], "duration": 0.5}}, {"wait": 0.45}, {"expect": {"active": "Dynamic/Cross"}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/ButterflyZone"}} ]""")]
-    [InlineData(35, "tapping the toys, the sofa and the box", """[ {"wait": 0.5}, {"tap": [0.35, -2.95]}, {"tap": [1.85, -2.8]}, {"tap": [0.2, -1.6]}, {"tap": [-1.75, -2.4]}, {"tap": [-1.4, 1.2]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Hint0"}}, {"expect": {"active": "Dynamic/Hint3"}} ]""")]
+    [InlineData(35, "tapping the yarn and the teddy", """[ {"wait": 0.5}, {"tap": [0.35, -2.95]}, {"wait": 0.2}, {"tap": [1.85, -2.8]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Hint0"}}, {"expect": {"active": "Dynamic/Hint3"}}, {"expect": {"active": "Dynamic/Life0"}}, {"expect": {"inactive": "Dynamic/Life1"}} ]""")]
+    [InlineData(35, "cats found in any order fill the slots from the left", """[ {"wait": 0.5}, {"tap": [-1.0, -2.45]}, {"wait": 0.3}, {"tap": [0.85, -0.95]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"active": "Dynamic/Found1"}}, {"expect": {"inactive": "Dynamic/Found2"}}, {"expect": {"active": "Dynamic/Hint3"}} ]""")]
     [InlineData(35, "one cat tapped twice among three", """[ {"wait": 0.5}, {"tap": [-0.95, 0.42]}, {"wait": 0.3}, {"tap": [-0.95, 0.42]}, {"wait": 0.3}, {"tap": [1.62, 0.82]}, {"wait": 0.3}, {"tap": [0.85, -0.95]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Hint3"}} ]""")]
     [InlineData(36, "shaking alone: one coin", """[ {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/IceCream"}} ]""")]
     [InlineData(36, "the rug alone: one coin", """[ {"wait": 1.5}, {"drag": {"path": [[-0.2, -2.65], [-1.6, -3.05]], "duration": 0.5}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/IceCream"}} ]""")]

@@ -59,8 +59,8 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     }
 
     [Theory]
-    // 41: the cat, the balls and the teddy are no fish; a found fish tapped again counts once.
-    [InlineData(41, """[ {"wait": 0.5}, {"tap": [-1.35, -2.05]}, {"tap": [0.5, 0.41]}, {"tap": [1.02, 0.41]}, {"tap": [2.08, 0.41]}, {"tap": [0.85, 1.38]}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Slot2"}} ]""")]
+    // 41: the cat and the football are no fish (two of the three tries gone); a found fish tapped again counts once and is no miss.
+    [InlineData(41, """[ {"wait": 0.5}, {"tap": [-1.35, -2.05]}, {"wait": 0.2}, {"tap": [0.5, 0.41]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Life0"}}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Slot2"}} ]""")]
     // 43: dragging the accordion wider only stretches it, and dragging it down onto the case does not move it.
     [InlineData(43, """[ {"wait": 0.5}, {"drag": {"path": [[0.3, 0.6], [1.9, 0.6]], "duration": 0.5}}, {"wait": 0.3}, {"drag": {"path": [[0, 0.6], [0, -1.7]], "duration": 0.5}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Lid"}} ]""")]
     // 44: the balloon can be neither tapped nor carried to the pin: only its string can be cut.
@@ -83,6 +83,8 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [-1.3, 0.65]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Bat/Cross"}} ]""")]
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [1.3, 0.65]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Whale/Cross"}} ]""")]
     [InlineData(42, """[ {"wait": 4.0}, {"tap": [-1.3, -2.05]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Spider/Cross"}} ]""")]
+    // 41: tapping everything is no way through: the third tap on no fish shows its cross and loses.
+    [InlineData(41, """[ {"wait": 0.5}, {"tap": [-1.35, -2.05]}, {"wait": 0.2}, {"tap": [0.5, 0.41]}, {"wait": 0.2}, {"tap": [1.02, 0.41]}, {"wait": 0.1}, {"expect": {"active": "Dynamic/Miss"}}, {"expect": {"inactive": "Dynamic/Life0"}} ]""")]
     // 46: the boy alone or the girl alone: a cross, lost (each is right from where they stand).
     [InlineData(46, """[ {"wait": 2.0}, {"tap": [-1.7, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardBoy/Cross"}} ]""")]
     [InlineData(46, """[ {"wait": 2.0}, {"tap": [0, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardGirl/Cross"}} ]""")]

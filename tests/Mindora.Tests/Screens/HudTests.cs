@@ -22,18 +22,42 @@ public class HudTests : ScreenTest
     [InlineData("{ \"name\": \"Shake\", \"components\": [ { \"type\": \"CheckShake\" } ] }", "Hold S to shake")]
     [InlineData("{ \"name\": \"Shake\", \"active\": false, \"components\": [ { \"type\": \"CheckShake\" } ] }", "Hold S to shake")]
     [InlineData("", null)]
-    public void A_level_that_reads_the_device_motion_shows_its_keys_under_the_title(string dynamic, string? keys)
+    public void A_level_that_reads_the_device_motion_shows_its_keys_under_the_title_once_the_player_is_stuck(string dynamic, string? keys)
     {
         WriteLevel(GameMode.BrainQuiz, 1, PlainLevel(dynamic));
         WriteLevel(GameMode.BrainQuiz, 2, PlainLevel());
         StartGame();
         Play(1);
         var label = GameUI.Instance!.motionKeysText!;
-        Assert.Equal(keys, label.gameObject.activeInHierarchy ? label.text : null);
+        string? Shown() => label.gameObject.activeInHierarchy ? label.text : null;
+        // Shown at once the keys would give the trick away: they come after a while without a win.
+        Assert.Null(Shown());
+        Host.Seconds(8f);
+        Assert.Null(Shown());
+        Host.Seconds(4.5f);
+        Assert.Equal(keys, Shown());
+        // A retry keeps them.
+        GC.Retry();
+        Host.Seconds(1f);
+        Assert.Equal(keys, Shown());
         // The next level without motion hides the line again.
         GC.SetUp(2, GameMode.BrainQuiz, false, false);
         Host.Frames(2);
         Assert.False(label.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Opening_the_hint_shows_the_motion_keys_at_once()
+    {
+        WriteLevel(GameMode.BrainQuiz, 1, PlainLevel("{ \"name\": \"Shake\", \"components\": [ { \"type\": \"CheckShake\" } ] }"));
+        StartGame();
+        Play(1);
+        var label = GameUI.Instance!.motionKeysText!;
+        Host.Seconds(1f);
+        Assert.False(label.gameObject.activeInHierarchy);
+        PressHint();
+        Assert.True(label.gameObject.activeInHierarchy);
+        Assert.Equal("Hold S to shake", label.text);
     }
 
     [Fact]

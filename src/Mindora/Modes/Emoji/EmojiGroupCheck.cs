@@ -38,7 +38,7 @@ public class EmojiGroupCheck : Component
         isContact = false;
     }
 
-    /// <summary>The picture has arrived in the zone: a right one is matched, a wrong one goes back 0.4 s later.</summary>
+    /// <summary>The picture has arrived in the zone: a right one is matched, a wrong one goes back 0.4 s later (or loses, when the game says so).</summary>
     public void CheckObj(EmojiGroupObj o)
     {
         var game = EmojiGroupDrag.Instance;
@@ -54,9 +54,15 @@ public class EmojiGroupCheck : Component
         else
         {
             EmojiGroupDrag.Reshow(game?.falseObj, o.transform.position);
+            sm?.PlaySFX(SFX.falseAnswer, 0.65f, 0f);
+            if (game is { wrongLoses: true })
+            {
+                // The wrong picture stays where it was judged while the cross shows.
+                game.OnLose();
+                return;
+            }
             isContact = false;
             if (o.gameObject.activeInHierarchy) o.StartCoroutine(o.ReturnLater(0.4f, this));
-            sm?.PlaySFX(SFX.falseAnswer, 0.65f, 0f);
         }
     }
 }

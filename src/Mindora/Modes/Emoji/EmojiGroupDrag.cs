@@ -22,6 +22,8 @@ public class EmojiGroupDrag : IGame
     public GameObject? falseObj;
     /// <summary>The zones still to match, the active one first.</summary>
     public List<EmojiGroupCheck> listCheck = new();
+    /// <summary>A wrong picture let go in the open zone loses the level (after its cross) instead of going home.</summary>
+    public bool wrongLoses;
     [NonSerializedState] public bool isDragging;
     [NonSerializedState] public Transform? trans;
     [NonSerializedState] public EmojiGroupObj? eObj;
