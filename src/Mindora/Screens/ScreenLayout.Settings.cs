@@ -115,13 +115,14 @@ public static partial class ScreenLayout
         WindowBadge(w, "globe_with_meridians", 170);
         WindowTitle(w, "/Settings/LanguageText", 900, -120, VisualStyle.TitleSize);
         CloseButton(w, p.Close);
-        var holder = Node(w, "Holder", Top, new Vector2(0, -210), new Vector2(800, 1050));
+        // The rows start clear of the title (a tall script's title would touch them).
+        var holder = Node(w, "Holder", Top, new Vector2(0, -232), new Vector2(800, 1050));
         p.holder = holder;
         for (int i = 0; i < LanguagePanel.Languages.Length; i++)
         {
             var (code, name) = LanguagePanel.Languages[i];
             int col = i % 2, row = i / 2;
-            var at = new Vector2(col == 0 ? -200 : 200, -row * 146);
+            var at = new Vector2(col == 0 ? -200 : 200, -row * 143);
             var b = Button(holder, "Row" + code, Top, at, new Vector2(380, 124), CardButton, () => p.Select(code));
             var c = b.transform.Find("Content")!.gameObject;
             Icon(c, "Flag", ScreenArt.FlagOf(code), Left, new Vector2(20, 0), 64);
@@ -130,7 +131,7 @@ public static partial class ScreenLayout
                 align: TextAlignment.MiddleLeft, wrap: false);
             l.font = ScreenFonts.BoldFor(code);
         }
-        Button(w, "OkButton", Bottom, new Vector2(0, 50), new Vector2(420, 120), VisualStyle.PrimaryButton, p.Close, key: "/Common/OkText");
+        Button(w, "OkButton", Bottom, new Vector2(0, 40), new Vector2(420, 120), VisualStyle.PrimaryButton, p.Close, key: "/Common/OkText");
     }
 
     private static void BuildRate(GameObject parent)
