@@ -70,6 +70,10 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     // 47: a wrong code (1234; the legs in order, 2468, with a fifth digit that is ignored): enter clears it and the door stays shut.
     [InlineData(47, """[ {"wait": 0.5}, {"tap": [-1.0, 0.05]}, {"tap": [0, 0.05]}, {"tap": [1.0, 0.05]}, {"tap": [-1.0, -0.9]}, {"wait": 0.2}, {"expect": {"label": "Dynamic/Digit3", "text": "4"}}, {"tap": [1.0, -2.8]}, {"wait": 0.3}, {"expect": {"label": "Dynamic/Digit0", "text": ""}}, {"expect": {"inactive": "Dynamic/Open"}} ]""")]
     [InlineData(47, """[ {"wait": 0.5}, {"tap": [0, 0.05]}, {"tap": [-1.0, -0.9]}, {"tap": [1.0, -0.9]}, {"tap": [0, -1.85]}, {"tap": [1.0, -0.9]}, {"wait": 0.2}, {"expect": {"label": "Dynamic/Digit3", "text": "8"}}, {"tap": [1.0, -2.8]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Padlock"}} ]""")]
+    // 48: the giraffe carried to the shut fridge, or to the open one while the elephant is still inside, goes back;
+    // with the elephant out and the giraffe in, the level still waits for the door to be closed.
+    [InlineData(48, """[ {"wait": 0.5}, {"drag": {"path": [[-1.8, 0.75], [-0.6, 0.5], [0.45, 0.3]], "duration": 0.6}}, {"wait": 0.6}, {"tap": [0.45, -0.55]}, {"wait": 0.4}, {"drag": {"path": [[-1.8, 0.75], [-0.6, 0.5], [0.45, 0.3]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Giraffe"}}, {"expect": {"inactive": "Dynamic/Inside/GiraffeIn"}} ]""")]
+    [InlineData(48, """[ {"wait": 0.5}, {"tap": [0.45, -0.55]}, {"wait": 0.4}, {"drag": {"path": [[0.45, -1.7], [-0.6, -1.9], [-1.75, -2.25]], "duration": 0.6}}, {"wait": 0.6}, {"drag": {"path": [[-1.8, 0.75], [-0.6, 0.5], [0.45, 0.3]], "duration": 0.6}}, {"wait": 0.6}, {"expect": {"active": "Dynamic/Inside/GiraffeIn"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
