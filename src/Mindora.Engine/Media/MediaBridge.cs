@@ -16,9 +16,9 @@ public static class MediaBridge
 
     /// <summary>
     /// The pictures' rasters. Those on screen are held by their sprites anyway; the cache keeps up
-    /// to 32 MiB of others for a quick return, so a long session does not pile up every level's art.
+    /// to 16 MiB of others for a quick return, so a long session does not pile up every level's art.
     /// </summary>
-    public static SvgRaster Svgs => _svgs ??= new SvgRaster(cacheBudgetBytes: 32L * 1024 * 1024);
+    public static SvgRaster Svgs => _svgs ??= new SvgRaster(cacheBudgetBytes: 16L * 1024 * 1024);
     public static TextRenderer Text => _text ??= new TextRenderer(new FontLibrary(), Svgs);
 
     /// <summary>Plugs the SVG loader into sprites; with <paramref name="shapedText"/> also the text renderer into labels.</summary>
