@@ -25,6 +25,20 @@ public class Lv6CheckNew : Component
         isMoving = true;
     }
 
+    [NonSerializedState] public Vector3 home;
+    /// <summary>How long a rocket let go below the sky takes to glide back to its pad.</summary>
+    public float timeBack = 0.4f;
+
+    public override void Start() => home = transform.position;
+
+    /// <summary>Let go before it reached the sky, the object glides back to where it started instead of hanging in the air.</summary>
+    [ContentCallable]
+    public void BackUnlessLaunched()
+    {
+        if (isMoving) return;
+        Motion.Move(transform, home, timeBack);
+    }
+
     public override void Update()
     {
         if (!isMoving) return;

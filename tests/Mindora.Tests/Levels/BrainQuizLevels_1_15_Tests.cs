@@ -97,6 +97,14 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
     }
 
     [Fact]
+    public void A_rocket_let_go_half_way_glides_back_to_its_pad_instead_of_hanging_over_the_question()
+    {
+        // Let go under the clouds twice: only a rocket back on its pad can be picked up there again and sent up.
+        var o = Play(6, """[ {"wait": 0.8}, {"drag": {"path": [[0, -2.05], [0, 1.2]], "duration": 0.5}}, {"wait": 0.8}, {"drag": {"path": [[0, -2.05], [0, 1.6]], "duration": 0.5}}, {"wait": 0.8}, {"drag": {"path": [[0, -2.05], [0, 4.9]], "duration": 0.6}}, {"expect": {"condition": "won", "within": 3}} ]""");
+        Assert.True(o.Won, o.Message);
+    }
+
+    [Fact]
     public void The_hint_of_level_10_points_the_penguin_and_the_bat_to_their_sides()
     {
         bool shownBefore = true, shownAfter = false;
