@@ -41,7 +41,8 @@ public static partial class ScreenLayout
         Label(header, "Title", Center, new Vector2(40, 0), new Vector2(460, 96), "", VisualStyle.HeadingSize, TitleColor, "/Break/Title", title: true);
         var prize = Node(go, "RewardBadge", TopLeft, new Vector2(40, -80), new Vector2(150, 100));
         Image(prize, ScreenArt.Card(VisualStyle.Success.Lighter(0.1f), ColorRgba.White, radius: 50, borderWidth: 4), Color.white, sliced: true);
-        Icon(prize, "Icon", "light_bulb", Center, Vector2.Zero, 72);
+        // A gift, not a hint: the same break pays hints, skips, coins, hearts, spins and skins.
+        Icon(prize, "Icon", "wrapped_gift", Center, Vector2.Zero, 72);
         p.rewardBadge = prize;
 
         // The card: something of the game itself.
