@@ -65,8 +65,6 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(43, """[ {"wait": 0.5}, {"drag": {"path": [[0.3, 0.6], [1.9, 0.6]], "duration": 0.5}}, {"wait": 0.3}, {"drag": {"path": [[0, 0.6], [0, -1.7]], "duration": 0.5}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Lid"}} ]""")]
     // 44: the balloon can be neither tapped nor carried to the pin: only its string can be cut.
     [InlineData(44, """[ {"wait": 1.0}, {"tap": [1.35, -0.35]}, {"wait": 0.3}, {"drag": {"path": [[1.35, -0.2], [-0.3, 0.6], [-2.0, 1.5]], "duration": 0.6}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Balloon"}}, {"expect": {"inactive": "Dynamic/Pop"}} ]""")]
-    // 45: the dolphin carried to the nest gets a cross and comes back to be dealt again; the snake waits its turn.
-    [InlineData(45, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Dolphin"}}, {"expect": {"inactive": "Dynamic/Snake"}} ]""")]
     // 47: a wrong code (1234; the legs in order, 2468, with a fifth digit that is ignored): enter clears it and the door stays shut.
     [InlineData(47, """[ {"wait": 0.5}, {"tap": [-1.0, 0.05]}, {"tap": [0, 0.05]}, {"tap": [1.0, 0.05]}, {"tap": [-1.0, -0.9]}, {"wait": 0.2}, {"expect": {"label": "Dynamic/Digit3", "text": "4"}}, {"tap": [1.0, -2.8]}, {"wait": 0.3}, {"expect": {"label": "Dynamic/Digit0", "text": ""}}, {"expect": {"inactive": "Dynamic/Open"}} ]""")]
     [InlineData(47, """[ {"wait": 0.5}, {"tap": [0, 0.05]}, {"tap": [-1.0, -0.9]}, {"tap": [1.0, -0.9]}, {"tap": [0, -1.85]}, {"tap": [1.0, -0.9]}, {"wait": 0.2}, {"expect": {"label": "Dynamic/Digit3", "text": "8"}}, {"tap": [1.0, -2.8]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Padlock"}} ]""")]
@@ -92,6 +90,8 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     // 46: the boy alone or the girl alone: a cross, lost (each is right from where they stand).
     [InlineData(46, """[ {"wait": 2.0}, {"tap": [-1.7, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardBoy/Cross"}} ]""")]
     [InlineData(46, """[ {"wait": 2.0}, {"tap": [0, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardGirl/Cross"}} ]""")]
+    // 45: the dolphin carried to the nest shows its cross and loses, so trying both rows is no way through.
+    [InlineData(45, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
     // 49: the child led onto the road while the light is red: a cross, lost.
     [InlineData(49, """[ {"wait": 1.0}, {"drag": {"path": [[-1.85, -1.2], [0, -1.2], [1.95, -1.2]], "duration": 0.7}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Kid/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)

@@ -20,6 +20,8 @@ public class DragToMoveEmoji : IGame
     /// <summary>Per axis, 1 lets the emoji follow the finger, 0 keeps it where it is.</summary>
     public Vector2 dir = new(1, 1);
     public bool isActive = true;
+    /// <summary>An emoji let go on the wrong row loses the level (after its cross) instead of going back to be dealt again.</summary>
+    public bool wrongLoses;
     [NonSerializedState] public int lay;
     [NonSerializedState] public bool isDragging;
     [NonSerializedState] public Transform? dragTrans;

@@ -47,6 +47,13 @@ public class EmojiRow : Component
                 falseObj.transform.position = e.transform.position;
                 falseObj.SetActive(true);
             }
+            if (game.wrongLoses)
+            {
+                // The wrong emoji stays where it was judged while the cross shows.
+                e.isSetted = true;
+                game.OnLose();
+                return;
+            }
             if (e.gameObject.activeInHierarchy) e.StartCoroutine(e.ScriptedMove(e.startPoint, 0.3f));
         }
     }
