@@ -81,6 +81,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [InlineData(31, "tapping the calendar", """[ {"wait": 0.5}, {"tap": [0, 0.75]}, {"wait": 0.5}, {"tap": [0, 0.3]}, {"wait": 1.0} ]""")]
     [InlineData(32, "tapping the carrot and the rabbit", """[ {"wait": 1.0}, {"tap": [1.7, 0.2]}, {"wait": 0.3}, {"tap": [-1.55, -2.65]}, {"wait": 3.0} ]""")]
     [InlineData(33, "tapping the apple", """[ {"wait": 0.6}, {"tap": [1.65, -0.25]}, {"wait": 0.3}, {"tap": [1.65, -0.25]}, {"wait": 2.0} ]""")]
+    [InlineData(33, "dragging the apple down to the boy draws nothing", """[ {"wait": 0.6}, {"drag": {"path": [[1.65, -0.25], [0.6, -1.2], [-1.0, -2.0]], "duration": 0.6}}, {"wait": 2.5} ]""")]
     [InlineData(33, "a stick laid on the grass", """[ {"wait": 0.6}, {"drag": {"path": [[-2.0, -2.9], [-0.8, -2.9]], "duration": 0.5}}, {"wait": 2.5} ]""")]
     [InlineData(35, "tapping the yarn and the teddy", """[ {"wait": 0.5}, {"tap": [0.35, -2.95]}, {"wait": 0.2}, {"tap": [1.85, -2.8]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Hint0"}}, {"expect": {"active": "Dynamic/Hint3"}}, {"expect": {"active": "Dynamic/Life0"}}, {"expect": {"inactive": "Dynamic/Life1"}} ]""")]
     [InlineData(35, "cats found in any order fill the slots from the left", """[ {"wait": 0.5}, {"tap": [-1.0, -2.45]}, {"wait": 0.3}, {"tap": [0.85, -0.95]}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"active": "Dynamic/Found1"}}, {"expect": {"inactive": "Dynamic/Found2"}}, {"expect": {"active": "Dynamic/Hint3"}} ]""")]
