@@ -150,8 +150,19 @@ public sealed class GameController : Component
     private IEnumerator ShowInterLater()
     {
         yield return new WaitForSeconds(timeDelayShowInter);
+        // The player sees the win first: the break waits (up to 3 s more) until the win screen is up.
+        float waited = 0f;
+        while (waited < 3f && !LeftTheLevel() && !WinScreenShowing())
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
         ShowAdsInter();
     }
+
+    private static bool WinScreenShowing() =>
+        ResultPanel.Instance is { } r && r.gameObject.activeInHierarchy
+        || FinishChallengePanel.Instance is { } f && f.gameObject.activeInHierarchy;
 
     private IEnumerator DoShowWin(int subMode)
     {

@@ -76,4 +76,28 @@ public class HouseBreakScreenTests : ScreenTest
         Host.Frames(2);
         Assert.True(Shows(HouseBreakPanel.Instance!));
     }
+
+    [Fact]
+    public void A_win_screen_that_comes_late_still_comes_before_the_break()
+    {
+        WriteLevels(GameMode.BrainQuiz, 1);
+        StartGame();
+        PrefInfo.SetTotalUnlockedLevel(10, GameMode.BrainQuiz);
+        Play(1);
+        GC.timeWaitShowWin = 2f; // the win screen takes longer than the break's delay
+        MasterAdsController.countGame = 5;
+        int before = MasterControl.InterstitialRequests;
+        Map.Finish();
+        Host.Seconds(1.6f);
+        Assert.False(Shows(ResultPanel.Instance!));
+        // Until the win screen shows, no break is asked for.
+        for (int i = 0; i < 240 && !Shows(ResultPanel.Instance!); i++)
+        {
+            Assert.Equal(before, MasterControl.InterstitialRequests);
+            Host.Frames(1);
+        }
+        Assert.True(Shows(ResultPanel.Instance!));
+        Host.Frames(3);
+        Assert.Equal(before + 1, MasterControl.InterstitialRequests);
+    }
 }
