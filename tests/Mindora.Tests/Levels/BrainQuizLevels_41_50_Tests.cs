@@ -92,6 +92,8 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(46, """[ {"wait": 2.0}, {"tap": [0, -2.45]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CardGirl/Cross"}} ]""")]
     // 45: the dolphin carried to the nest shows its cross and loses, so trying both rows is no way through.
     [InlineData(45, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
+    // 49: the child led onto the road while the light is red: a cross, lost.
+    [InlineData(49, """[ {"wait": 1.0}, {"drag": {"path": [[-1.85, -1.2], [0, -1.2], [1.95, -1.2]], "duration": 0.7}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Kid/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -102,6 +104,7 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [Theory]
     [InlineData(41, "Dynamic/HintShelf")]
     [InlineData(43, "Dynamic/HintLeft")]
+    [InlineData(49, "Dynamic/HintRing")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
     {
         var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
