@@ -94,6 +94,8 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(45, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
     // 49: the child led onto the road while the light is red: a cross, lost.
     [InlineData(49, """[ {"wait": 1.0}, {"drag": {"path": [[-1.85, -1.2], [0, -1.2], [1.95, -1.2]], "duration": 0.7}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Kid/Cross"}} ]""")]
+    // 50: digging up the mound nearest the dog, where the paw prints do not lead, finds a stone: a cross, lost.
+    [InlineData(50, """[ {"wait": 0.5}, {"drag": {"path": [[-2.35, -1.35], [-0.95, -1.35], [-0.95, -1.55], [-2.35, -1.55], [-2.35, -1.75], [-0.95, -1.75], [-0.95, -1.95], [-2.35, -1.95], [-2.35, -2.15], [-0.95, -2.15], [-2.35, -1.35]], "duration": 2.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/MoundACross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -166,9 +168,9 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
             if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
             if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
         }
-        // Levels played by cutting, drawing or carrying the dealt emoji from anywhere have nothing of the kind.
+        // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
         bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any();
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
         Assert.True(problems.Count == 0, $"level {n}: {string.Join("; ", problems)}");
     }
