@@ -105,6 +105,14 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
     }
 
     [Fact]
+    public void An_animal_let_go_low_on_its_side_of_level_10_still_counts()
+    {
+        // The butterfly is let go at the bottom of the sky side, just above the buttons.
+        var o = Play(10, """[ {"wait": 0.6}, {"drag": {"path": [[-1.7, 0.6], [0, 1.2], [1.8, 1.4]], "duration": 0.6}}, {"wait": 0.2}, {"drag": {"path": [[1.0, 0.6], [-1.8, 1.4]], "duration": 0.6}}, {"wait": 0.2}, {"drag": {"path": [[1.0, -1.9], [-1.0, -3.65]], "duration": 0.6}}, {"wait": 0.2}, {"drag": {"path": [[-1.7, -1.9], [1.2, -2.3]], "duration": 0.6}}, {"expect": {"condition": "won", "within": 3}} ]""");
+        Assert.True(o.Won, o.Message);
+    }
+
+    [Fact]
     public void The_hint_of_level_10_points_the_penguin_and_the_bat_to_their_sides()
     {
         bool shownBefore = true, shownAfter = false;
