@@ -10,22 +10,14 @@ namespace Mindora.Levels;
 /// The matching level 65: items are carried freely and snap into the nearest free slot; once every
 /// slot is filled the slots judge their items, the wrong ones go home, and all right wins.
 /// </summary>
-public class Lv65DragControl : IGame
+public class Lv65DragControl : LevelItemDrag<Lv65DragObj>
 {
     public static Lv65DragControl? Instance { get; private set; }
 
-    public int lay;
     /// <summary>The free slots.</summary>
     public List<Lv65CheckPoint> listChecks = new();
     /// <summary>Every slot, in the order they are judged.</summary>
     public List<Lv65CheckPoint> listChecksStatic = new();
-    public bool isWaitting;
-    [NonSerializedState] public Transform? trans;
-    [NonSerializedState] public Lv65DragObj? d;
-    [NonSerializedState] public bool isDragging;
-    [NonSerializedState] public Vector2 mousePos;
-    [NonSerializedState] public Vector2 offSet;
-    [NonSerializedState] public float startZ;
 
     public override void Awake()
     {
@@ -35,41 +27,17 @@ public class Lv65DragControl : IGame
 
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    [ContentCallable]
-    public void Waitting(bool b) => isWaitting = b;
-
-    public override void Update()
+    protected override void Grab(Lv65DragObj item, Vector2 finger)
     {
-        var m = Map;
-        if ((m != null && m.isFinished) || isWaitting) return;
-        var p = LevelInput.TouchPoint();
-        mousePos = p;
-        if (Input.GetMouseButtonDown(0) && !isDragging && !LevelInput.OverUI && LevelInput.LockOpen)
-        {
-            var item = LevelInput.HitAt(p, lay)?.gameObject.GetComponent<Lv65DragObj>();
-            if (item != null)
-            {
-                item.Pick();
-                d = item;
-                trans = item.transform;
-                isDragging = true;
-                startZ = trans.position.Z;
-                offSet = trans.position.XY() - p;
-            }
-        }
-        if (Input.GetMouseButtonUp(0) && isDragging)
-        {
-            isDragging = false;
-            if (trans != null && !trans.gameObject.IsDestroyed)
-            {
-                var q = trans.position;
-                trans.position = new Vector3(q.X, q.Y, startZ);
-            }
-            d?.Check();
-            d = null;
-        }
-        if (isDragging && trans != null && !trans.gameObject.IsDestroyed)
-            trans.position = new Vector3(p + offSet, 0);
+        item.Pick();
+        base.Grab(item, finger);
+    }
+
+    protected override void Release()
+    {
+        RestoreDepth();
+        d?.Check();
+        d = null;
     }
 
     /// <summary>Once every slot is filled, each slot judges its item: right ones show their tick, wrong ones go home.</summary>
