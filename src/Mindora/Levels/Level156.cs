@@ -9,13 +9,11 @@ namespace Mindora.Levels;
 /// The rail drag of level 156: an item pressed on follows the finger, or with <see cref="isMaxY"/> slides
 /// along its own height between its <c>minX</c> and <c>maxX</c>.
 /// </summary>
-public class Lv156DragControl : LevelItemDrag<DragableInf>
+public class Lv156DragControl : LevelDragableDrag
 {
     public static Lv156DragControl? Instance { get; private set; }
 
     public bool isMaxY;
-    [NonSerializedState] public float yMin;
-    public float yMax = 2f;
 
     public override void Awake()
     {
@@ -24,19 +22,6 @@ public class Lv156DragControl : LevelItemDrag<DragableInf>
     }
 
     public override void OnDestroy() { if (Instance == this) Instance = null; }
-
-    protected override void Grab(DragableInf item, Vector2 finger)
-    {
-        item.Dragging();
-        base.Grab(item, finger);
-        yMin = trans!.position.Y;
-    }
-
-    protected override void Release()
-    {
-        d?.EndDrag();
-        RestoreDepth();
-    }
 
     protected override void Follow(Vector2 p)
     {

@@ -6,14 +6,12 @@ using Mindora.Toolkit;
 namespace Mindora.Levels;
 
 /// <summary>The up-and-down drag of level 176: an item pressed on keeps its x and follows the finger's height.</summary>
-public class Lv176TapToDrag : LevelItemDrag<DragableInf>
+public class Lv176TapToDrag : LevelDragableDrag
 {
     public static Lv176TapToDrag? Instance { get; private set; }
 
     /// <summary>Keeps the height between where the item was picked and <see cref="yMax"/>.</summary>
     public bool isLockX;
-    [NonSerializedState] public float yMin;
-    public float yMax = 2f;
 
     public override void Awake()
     {
@@ -22,19 +20,6 @@ public class Lv176TapToDrag : LevelItemDrag<DragableInf>
     }
 
     public override void OnDestroy() { if (Instance == this) Instance = null; }
-
-    protected override void Grab(DragableInf item, Vector2 finger)
-    {
-        item.Dragging();
-        base.Grab(item, finger);
-        yMin = trans!.position.Y;
-    }
-
-    protected override void Release()
-    {
-        d?.EndDrag();
-        RestoreDepth();
-    }
 
     protected override void Follow(Vector2 p)
     {

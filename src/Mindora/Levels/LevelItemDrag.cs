@@ -66,3 +66,26 @@ public abstract class LevelItemDrag<TItem> : IGame where TItem : Component
     /// <summary>Moves the carried item for the finger at <paramref name="finger"/>.</summary>
     protected virtual void Follow(Vector2 finger) => trans!.position = new Vector3(finger + offSet, 0);
 }
+
+/// <summary>
+/// Carrying a <see cref="DragableInf"/> item: it is told when it is picked up and let go, and the
+/// height it was picked at is kept (<see cref="yMin"/>) for levels that slide it along a rail.
+/// </summary>
+public abstract class LevelDragableDrag : LevelItemDrag<DragableInf>
+{
+    [NonSerializedState] public float yMin;
+    public float yMax = 2f;
+
+    protected override void Grab(DragableInf item, Vector2 finger)
+    {
+        item.Dragging();
+        base.Grab(item, finger);
+        yMin = trans!.position.Y;
+    }
+
+    protected override void Release()
+    {
+        d?.EndDrag();
+        RestoreDepth();
+    }
+}

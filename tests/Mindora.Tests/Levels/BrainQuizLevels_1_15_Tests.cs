@@ -25,26 +25,14 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
         base.Dispose();
     }
 
-    public static TheoryData<int> Levels()
-    {
-        var d = new TheoryData<int>();
-        for (int n = 1; n <= 15; n++) d.Add(n);
-        return d;
-    }
+    public static TheoryData<int> Levels() => LevelChecks.Shipped(1, 15);
 
-    private static LevelPlayer.Outcome Play(int level, string steps) =>
-        LevelPlayer.Play(GameMode.BrainQuiz, level, ScriptParser.ParseFile(steps, $"wrong move of level {level}").Steps);
+    private static LevelPlayer.Outcome Play(int level, string steps) => LevelChecks.Play(level, steps);
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_walkthrough_wins_the_level(int level)
-    {
-        var doc = Resources.LoadDocument($"BrainQuiz/Level {level}");
-        Assert.NotEmpty(doc.Walkthrough);
-        var o = LevelPlayer.Play(GameMode.BrainQuiz, level, doc.Walkthrough);
-        Assert.True(o.Won, $"level {level}: {o.Message}");
-        Assert.False(o.Lost, $"level {level} reported a loss as well");
-    }
+    { LevelChecks.WalkthroughWins(level); }
 
     // Each wrong move is the trick's bait; the level must end in a loss (and then restart).
     [Theory]
@@ -143,16 +131,7 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
     [Theory]
     [MemberData(nameof(Levels))]
     public void Every_text_of_the_level_is_in_the_vocabulary(int level)
-    {
-        Localization.SwitchLanguage("en");
-        var root = Resources.LoadDocument($"BrainQuiz/Level {level}").Root;
-        var keys = root.GetComponentsInChildren<WorldLabel>(true).Where(l => l.key.Length > 0).Select(l => l.key).ToList();
-        Assert.Contains($"/LevelText/Level{level}", keys);
-        keys.Add($"/EndGame/Level{level}");
-        if (root.GetComponent<BrainQuizLevelMap>()!.hintType == HintType.Text) keys.Add($"/Hint/Level{level}");
-        var missing = keys.Where(k => Localization.GetEntry(k).ID.Length == 0).ToList();
-        Assert.True(missing.Count == 0, $"level {level} names texts the vocabulary lacks: {string.Join(", ", missing)}");
-    }
+    { LevelChecks.TextsInVocabulary(level, new[] { "en" }); }
 
     private static readonly Type[] TapTypes =
         { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow), typeof(TouchBombHandler) };
@@ -163,30 +142,7 @@ public class BrainQuizLevels_1_15_Tests : EngineTest
     [MemberData(nameof(Levels))]
     public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int level)
     {
-        var root = Resources.LoadDocument($"BrainQuiz/Level {level}").Root;
-        int drag = Layers.NameToLayer("Drag");
-        var problems = new List<string>();
-        int checkedCount = 0;
-        foreach (var col in root.GetComponentsInChildren<Collider2D>(true))
-        {
-            var go = col.gameObject;
-            if (go.layer != drag && !TapTypes.Any(t => go.GetComponent(t) != null)) continue;
-            checkedCount++;
-            var s = go.transform.lossyScale;
-            float across = col switch
-            {
-                CircleCollider2D c => 2 * c.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)),
-                BoxCollider2D b => MathF.Min(b.size.X * MathF.Abs(s.X), b.size.Y * MathF.Abs(s.Y)),
-                PolygonCollider2D p => p.points.Length == 0 ? 0 : MathF.Min(p.points.Max(v => v.X) - p.points.Min(v => v.X), p.points.Max(v => v.Y) - p.points.Min(v => v.Y)),
-                _ => 1f,
-            };
-            var at = go.transform.position;
-            float x = at.X + col.offset.X, y = at.Y + col.offset.Y;
-            if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
-            if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
-        }
-        Assert.True(checkedCount > 0, $"level {level} has nothing to tap or drag");
-        Assert.True(problems.Count == 0, $"level {level}: {string.Join("; ", problems)}");
+        Assert.True(LevelChecks.TargetsFitTheFinger(level, TapTypes) > 0, $"level {level} has nothing to tap or drag");
     }
 
     [Fact]

@@ -29,28 +29,14 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     }
 
     /// <summary>The levels of the block that are shipped so far.</summary>
-    public static TheoryData<int> Levels()
-    {
-        var d = new TheoryData<int>();
-        var root = ContentPaths.Root;
-        for (int n = 31; n <= 40; n++)
-            if (File.Exists(Path.Combine(root, "BrainQuiz", $"Level {n}.json"))) d.Add(n);
-        return d;
-    }
+    public static TheoryData<int> Levels() => LevelChecks.Shipped(31, 40);
 
-    private static LevelPlayer.Outcome Play(int level, string steps) =>
-        LevelPlayer.Play(GameMode.BrainQuiz, level, ScriptParser.ParseFile(steps, $"move of level {level}").Steps);
+    private static LevelPlayer.Outcome Play(int level, string steps) => LevelChecks.Play(level, steps);
 
     [Theory]
     [MemberData(nameof(Levels))]
     public void The_walkthrough_wins_the_level(int level)
-    {
-        var doc = Resources.LoadDocument($"BrainQuiz/Level {level}");
-        Assert.NotEmpty(doc.Walkthrough);
-        var o = LevelPlayer.Play(GameMode.BrainQuiz, level, doc.Walkthrough);
-        Assert.True(o.Won, $"level {level}: {o.Message}");
-        Assert.False(o.Lost, $"level {level} reported a loss as well");
-    }
+    { LevelChecks.WalkthroughWins(level); }
 
     // Each wrong move is the trick's bait: the level shows its cross and ends in a loss.
     [Theory]
@@ -110,24 +96,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [Theory]
     [MemberData(nameof(Levels))]
     public void Every_text_of_the_level_is_in_every_language(int level)
-    {
-        var root = Resources.LoadDocument($"BrainQuiz/Level {level}").Root;
-        var keys = root.GetComponentsInChildren<WorldLabel>(true).Where(l => l.key.Length > 0).Select(l => l.key).ToList();
-        Assert.Contains($"/LevelText/Level{level}", keys);
-        keys.Add($"/EndGame/Level{level}");
-        if (root.GetComponent<BrainQuizLevelMap>()!.hintType == HintType.Text) keys.Add($"/Hint/Level{level}");
-        var missing = new List<string>();
-        try
-        {
-            foreach (var lang in new[] { "en", "fr", "vi", "es", "gm", "in", "ita", "jp", "kr", "ru", "tr", "ar", "pt", "id" })
-            {
-                Localization.SwitchLanguage(lang);
-                missing.AddRange(keys.Where(k => Localization.GetEntry(k).ID.Length == 0).Select(k => $"{lang} {k}"));
-            }
-        }
-        finally { Localization.SwitchLanguage("en"); }
-        Assert.True(missing.Count == 0, $"level {level} names texts the vocabulary lacks: {string.Join(", ", missing)}");
-    }
+    { LevelChecks.TextsInVocabulary(level, Localization.LanguageCodes); }
 
     private static readonly Type[] TapTypes =
         { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(EvidenceObjNew), typeof(AnswerObj),
@@ -138,28 +107,7 @@ public sealed class BrainQuizLevels_31_40_Tests : EngineTest
     [Theory]
     [MemberData(nameof(Levels))]
     public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int level)
-    {
-        var root = Resources.LoadDocument($"BrainQuiz/Level {level}").Root;
-        int drag = Layers.NameToLayer("Drag");
-        var problems = new List<string>();
-        foreach (var col in root.GetComponentsInChildren<Collider2D>(true))
-        {
-            var go = col.gameObject;
-            if (go.layer != drag && !TapTypes.Any(t => go.GetComponent(t) != null)) continue;
-            var s = go.transform.lossyScale;
-            float across = col switch
-            {
-                CircleCollider2D c => 2 * c.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)),
-                BoxCollider2D b => MathF.Min(b.size.X * MathF.Abs(s.X), b.size.Y * MathF.Abs(s.Y)),
-                _ => 1f,
-            };
-            var at = go.transform.position;
-            float x = at.X + col.offset.X, y = at.Y + col.offset.Y;
-            if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
-            if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
-        }
-        Assert.True(problems.Count == 0, $"level {level}: {string.Join("; ", problems)}");
-    }
+    { LevelChecks.TargetsFitTheFinger(level, TapTypes); }
 
     // A level without a hint text shows its hint in the picture, and only when the player asks for it.
     [Theory]

@@ -31,13 +31,7 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
 
     private const int First = 41, Last = 50;
 
-    public static TheoryData<int> Levels()
-    {
-        var d = new TheoryData<int>();
-        for (int n = First; n <= Last; n++)
-            if (File.Exists(Path.Combine(ShippedLevels.ContentFolder, "BrainQuiz", $"Level {n}.json"))) d.Add(n);
-        return d;
-    }
+    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
 
     private static List<ScriptStep> Steps(string json)
     {
@@ -120,24 +114,7 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [Theory]
     [MemberData(nameof(Levels))]
     public void Every_text_of_the_level_is_in_every_language(int n)
-    {
-        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        var keys = root.GetComponentsInChildren<WorldLabel>(true).Where(l => l.key.Length > 0).Select(l => l.key).ToList();
-        Assert.Contains($"/LevelText/Level{n}", keys);
-        keys.Add($"/EndGame/Level{n}");
-        if (root.GetComponent<BrainQuizLevelMap>()!.hintType == HintType.Text) keys.Add($"/Hint/Level{n}");
-        var missing = new List<string>();
-        try
-        {
-            foreach (var lang in Localization.LanguageCodes)
-            {
-                Localization.SwitchLanguage(lang);
-                missing.AddRange(keys.Where(k => Localization.GetEntry(k).ID.Length == 0).Select(k => $"{lang} {k}"));
-            }
-        }
-        finally { Localization.SwitchLanguage("en"); }
-        Assert.True(missing.Count == 0, $"level {n} names texts the vocabulary lacks: {string.Join(", ", missing)}");
-    }
+    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
 
     private static readonly Type[] TapTypes =
         { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
@@ -147,31 +124,11 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [MemberData(nameof(Levels))]
     public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
     {
+        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
         var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        int drag = Layers.NameToLayer("Drag");
-        var problems = new List<string>();
-        int checkedCount = 0;
-        foreach (var col in root.GetComponentsInChildren<Collider2D>(true))
-        {
-            var go = col.gameObject;
-            if (go.layer != drag && !TapTypes.Any(t => go.GetComponent(t) != null)) continue;
-            checkedCount++;
-            var s = go.transform.lossyScale;
-            float across = col switch
-            {
-                CircleCollider2D c => 2 * c.radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)),
-                BoxCollider2D b => MathF.Min(b.size.X * MathF.Abs(s.X), b.size.Y * MathF.Abs(s.Y)),
-                _ => 1f,
-            };
-            var at = go.transform.position;
-            float x = at.X + col.offset.X, y = at.Y + col.offset.Y;
-            if (across < 0.8f - 1e-4f) problems.Add($"{go.transform.GetPath()} is {across:0.00} across");
-            if (x < -2.6f || x > 2.6f || y < -3.4f || y > 3.2f) problems.Add($"{go.transform.GetPath()} starts at ({x:0.00}, {y:0.00})");
-        }
         // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
         bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
             || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
-        Assert.True(problems.Count == 0, $"level {n}: {string.Join("; ", problems)}");
     }
 }
