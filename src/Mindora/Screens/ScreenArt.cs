@@ -96,51 +96,34 @@ public static class ScreenArt
     /// An emoji from the art set ("light_bulb"), drawn sharp at about <paramref name="pixels"/> pixels.
     /// Without the vector art (a run without a window) the shared stand-in picture is used.
     /// </summary>
-    public static Sprite Emoji(string name, int pixels = 128)
-    {
-        var path = "art/emoji/" + name;
-        if (Sprite.Loader == null) return Sprite.Load(path);
-        var size = SvgRaster.SizeBucket(Math.Clamp(pixels, 32, 512));
-        var key = $"emoji:{name}:{size}";
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(key, out var s)) return s;
-            try
-            {
-                var img = MediaBridge.Svgs.Rasterize(path + ".svg", size);
-                s = Sprite.FromRgba(img.Image.Pixels, img.Image.Width, img.Image.Height, Sprite.ReferencePixelsPerUnit, path);
-            }
-            catch (Exception e)
-            {
-                MyDebug.Log($"ICON '{name}' could not be drawn: {e.Message}");
-                s = Sprite.Load(path);
-            }
-            Cache[key] = s;
-            return s;
-        }
-    }
+    public static Sprite Emoji(string name, int pixels = 128) => EmojiRaster(name, pixels, "emoji", null);
 
     /// <summary>An emoji drawn pale grey (a star not lit, a choice not taken).</summary>
-    public static Sprite EmojiGrey(string name, int pixels = 128)
+    public static Sprite EmojiGrey(string name, int pixels = 128) => EmojiRaster(name, pixels, "emoji-grey", px =>
+    {
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int grey = (px[i] * 30 + px[i + 1] * 59 + px[i + 2] * 11) / 100;
+            px[i] = px[i + 1] = px[i + 2] = (byte)(150 + grey * 80 / 255);
+        }
+    });
+
+    // One raster per (name, look, size bucket), kept; a look may recolour the copied pixels.
+    private static Sprite EmojiRaster(string name, int pixels, string look, Action<byte[]>? recolour)
     {
         var path = "art/emoji/" + name;
         if (Sprite.Loader == null) return Sprite.Load(path);
         var size = SvgRaster.SizeBucket(Math.Clamp(pixels, 32, 512));
-        var key = $"emoji-grey:{name}:{size}";
+        var key = $"{look}:{name}:{size}";
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
             try
             {
                 var img = MediaBridge.Svgs.Rasterize(path + ".svg", size);
-                var px = (byte[])img.Image.Pixels.Clone();
-                for (int i = 0; i < px.Length; i += 4)
-                {
-                    int grey = (px[i] * 30 + px[i + 1] * 59 + px[i + 2] * 11) / 100;
-                    byte v = (byte)(150 + grey * 80 / 255);
-                    px[i] = px[i + 1] = px[i + 2] = v;
-                }
-                s = Sprite.FromRgba(px, img.Image.Width, img.Image.Height, Sprite.ReferencePixelsPerUnit, path + "#grey");
+                var px = img.Image.Pixels;
+                if (recolour != null) { px = (byte[])px.Clone(); recolour(px); }
+                s = Sprite.FromRgba(px, img.Image.Width, img.Image.Height, Sprite.ReferencePixelsPerUnit, recolour == null ? path : path + "#" + look);
             }
             catch (Exception e)
             {
