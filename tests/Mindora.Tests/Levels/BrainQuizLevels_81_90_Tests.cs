@@ -55,6 +55,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     [Theory]
     // 81: a line dropped into the left pit presses the button wired to the bucket: the cat is soaked, a cross, lost.
     [InlineData(81, """[ {"wait": 0.6}, {"drag": {"path": [[-2.1, -0.6], [-0.7, -0.6]], "duration": 0.5}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Cat/Cross", "within": 3}} ]""")]
+    // 82: the lizard, the turtle and the lotus are no frogs: the third such tap loses, its cross shown and every heart gone.
+    [InlineData(82, """[ {"wait": 0.5}, {"tap": [-0.8, 0.3]}, {"wait": 0.2}, {"tap": [1.55, -2.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Life0"}}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-0.4, -2.0]}, {"wait": 0.1}, {"expect": {"active": "Dynamic/Miss"}}, {"expect": {"inactive": "Dynamic/Life0"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
