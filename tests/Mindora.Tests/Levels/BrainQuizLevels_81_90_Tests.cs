@@ -57,6 +57,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     [InlineData(81, """[ {"wait": 0.6}, {"drag": {"path": [[-2.1, -0.6], [-0.7, -0.6]], "duration": 0.5}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Cat/Cross", "within": 3}} ]""")]
     // 82: the lizard, the turtle and the lotus are no frogs: the third such tap loses, its cross shown and every heart gone.
     [InlineData(82, """[ {"wait": 0.5}, {"tap": [-0.8, 0.3]}, {"wait": 0.2}, {"tap": [1.55, -2.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Life0"}}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-0.4, -2.0]}, {"wait": 0.1}, {"expect": {"active": "Dynamic/Miss"}}, {"expect": {"inactive": "Dynamic/Life0"}} ]""")]
+    // 83: the rain cloud carried over the sleeping cat: it gets wet, a cross, lost.
+    [InlineData(83, """[ {"wait": 1.0}, {"drag": {"path": [[0, 1.25], [-0.9, 1.3], [-1.75, 1.3]], "duration": 0.8}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Cat/Cross", "within": 3}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
