@@ -70,6 +70,10 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     // 52: the bus driven straight down hits the red car, and the red car pushed right hits the taxi: a crash, lost.
     [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0, 0.6], [0, -1.9]], "duration": 0.6}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash/Cross"}} ]""")]
     [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0.5, -1.4], [1.4, -1.4]], "duration": 0.5}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash"}} ]""")]
+    // 54: the grandpa says the biggest number, the boy and the mum smaller ones; only 18 leap-day birthdays make 72: a cross, lost.
+    [InlineData(54, """[ {"wait": 4.0}, {"tap": [-1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Gran/Cross"}} ]""")]
+    [InlineData(54, """[ {"wait": 4.0}, {"tap": [1.32, 0.2]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
+    [InlineData(54, """[ {"wait": 1.0}, {"tap": [1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Mum/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
