@@ -57,6 +57,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     // drawn and no teddy the baby stays awake.
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-1.95, -2.55], [0, -2.0], [1.75, -2.3]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Dog/Teddy"}}, {"expect": {"active": "Dynamic/Bone"}} ]""")]
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-2.42, 1.1], [-1.8, 1.12], [-1.35, 1.15]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/CurtainShut"}}, {"expect": {"inactive": "Dynamic/BabySleep"}} ]""")]
+    // 85: tapping the snow globe only makes it wobble: no snow until it is shaken.
+    [InlineData(85, """[ {"wait": 0.8}, {"tap": [0, -0.35]}, {"wait": 0.5}, {"tap": [0.3, 0.1]}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Globe/SnowmanBare"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
