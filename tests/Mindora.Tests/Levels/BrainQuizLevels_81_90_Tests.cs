@@ -77,6 +77,9 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     // 84: the lamp is already off, and switching it on (or beating the drum) wakes the baby: a cross, lost.
     [InlineData(84, """[ {"wait": 1.2}, {"tap": [0.15, 1.55]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/BabyCry/Cross"}} ]""")]
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-2.42, 1.1], [-1.8, 1.12], [-1.35, 1.15]], "duration": 0.6}}, {"wait": 0.8}, {"tap": [-0.45, -2.6]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/BabyCry/Cross"}} ]""")]
+    // 86: with the boy or the girl as the one who did it, two of them would tell the truth: a cross, lost.
+    [InlineData(86, """[ {"wait": 3.0}, {"tap": [0, -1.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
+    [InlineData(86, """[ {"wait": 3.0}, {"tap": [-1.75, -1.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Girl/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
