@@ -77,6 +77,9 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(54, """[ {"wait": 4.0}, {"tap": [-1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Gran/Cross"}} ]""")]
     [InlineData(54, """[ {"wait": 4.0}, {"tap": [1.32, 0.2]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
     [InlineData(54, """[ {"wait": 1.0}, {"tap": [1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Mum/Cross"}} ]""")]
+    // 56: pulling the rod before the float goes under brings up an empty hook: a cross, lost.
+    [InlineData(56, """[ {"wait": 1.5}, {"tap": [-1.25, 0.15]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
+    [InlineData(56, """[ {"wait": 5.0}, {"tap": [-0.6, 0.6]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
