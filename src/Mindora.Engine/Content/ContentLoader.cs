@@ -367,6 +367,7 @@ public sealed class ContentLoader
                 f.SetValue(c, value);
             }
             _fieldsOf = null;
+            if (c is IContentChecked check && check.CheckFields() is { } bad) throw Fail(path, type.Name, bad.Field, bad.Reason);
         }
 
         // A text field that names an operation (a clip event) passes the same check as an action list;

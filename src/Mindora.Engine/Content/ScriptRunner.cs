@@ -204,6 +204,7 @@ public sealed class ScriptRunner
             case ScriptStepKind.Swipe: Drag(new[] { s.Point, s.To }, s.Seconds); break;
             case ScriptStepKind.Key: _input.TapKey(s.Key); Frame(); break;
             case ScriptStepKind.Shake: Shake(s.ShakeX, s.Seconds); break;
+            case ScriptStepKind.Tilt: Tilt(s.TiltSide, s.Seconds); break;
             case ScriptStepKind.Expect: Expect(s.Expectation!); break;
         }
     }
@@ -272,6 +273,37 @@ public sealed class ScriptRunner
             elapsed += Time.unscaledDeltaTime;
         } while (elapsed < duration - 1e-5f);
         _input.Acceleration = new Vector3(0, -1, 0);
+    }
+
+    /// <summary>
+    /// Holds the phone tilted to <paramref name="side"/> for <paramref name="duration"/> seconds, as the
+    /// tilt key does (it leans after <see cref="DeviceMotion.TiltDelay"/>, easing in), then lets go and
+    /// runs on until it is level again.
+    /// </summary>
+    private void Tilt(float side, float duration)
+    {
+        var motion = new DeviceMotion();
+        float elapsed = 0;
+        _input.TiltHeld = side;
+        while (elapsed < duration - 1e-5f)
+        {
+            Lean(motion.EaseTilt(NextFrameTime(), side));
+            Frame();
+            elapsed += Time.unscaledDeltaTime;
+        }
+        _input.TiltHeld = 0;
+        for (int guard = 0; motion.Tilt != 0 && guard < 100000; guard++)
+        {
+            Lean(motion.EaseTilt(NextFrameTime(), 0));
+            Frame();
+        }
+        Lean(0);
+    }
+
+    private void Lean(float x)
+    {
+        _input.Acceleration = new Vector3(x, -1, 0);
+        _input.Tilt = x;
     }
 
     // ---- expectations ---------------------------------------------------------------------

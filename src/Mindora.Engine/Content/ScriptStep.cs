@@ -4,7 +4,7 @@ using System.Text.Json;
 
 namespace Mindora.Engine.Content;
 
-public enum ScriptStepKind { Wait, Frames, Tap, TapScreen, TapObject, TapUI, Press, Move, Release, Drag, Swipe, Key, Shake, Expect }
+public enum ScriptStepKind { Wait, Frames, Tap, TapScreen, TapObject, TapUI, Press, Move, Release, Drag, Swipe, Key, Shake, Tilt, Expect }
 
 /// <summary>
 /// One step of a walkthrough or test script. World points are in world units (y up); a
@@ -40,6 +40,9 @@ public sealed class ScriptStep
     /// <summary>The sideways acceleration of a shake, in g.</summary>
     public float ShakeX { get; init; }
 
+    /// <summary>The side a tilt holds the phone to: −1 fully left … 1 fully right.</summary>
+    public float TiltSide { get; init; }
+
     public ScriptExpectation? Expectation { get; init; }
 
     public override string ToString() => Kind switch
@@ -57,6 +60,7 @@ public sealed class ScriptStep
         ScriptStepKind.Swipe => $"swipe {P(Point)} to {P(To)} over {F(Seconds)} s",
         ScriptStepKind.Key => $"key {Key}",
         ScriptStepKind.Shake => $"shake {F(ShakeX)} for {F(Seconds)} s",
+        ScriptStepKind.Tilt => $"tilt {F(TiltSide)} for {F(Seconds)} s",
         ScriptStepKind.Expect => "expect " + Expectation,
         _ => Kind.ToString(),
     };
@@ -183,7 +187,7 @@ public static class ScriptParser
     }
 
     private static readonly string[] StepKeys =
-        { "wait", "frames", "tap", "tapScreen", "tapObject", "tapUI", "press", "move", "release", "drag", "swipe", "key", "shake", "expect" };
+        { "wait", "frames", "tap", "tapScreen", "tapObject", "tapUI", "press", "move", "release", "drag", "swipe", "key", "shake", "tilt", "expect" };
 
     private static ScriptStep ParseStep(JsonElement e, int number, StepPlace at)
     {
@@ -217,6 +221,7 @@ public static class ScriptParser
                     return new ScriptStep { Kind = ScriptStepKind.Key, Number = number, Key = k };
                 throw at.Fail($"\"key\" takes a key name such as \"Escape\", found {ContentLoader.Found(v)}");
             case "shake": return Shake(v, number, at);
+            case "tilt": return Tilt(v, number, at);
             case "expect": return new ScriptStep { Kind = ScriptStepKind.Expect, Number = number, Expectation = Expect(v, at) };
             default: throw at.Fail($"unknown step '{key}' (steps are {string.Join(", ", StepKeys)})");
         }
@@ -286,6 +291,17 @@ public static class ScriptParser
         }
         var dur = k.TryGetValue("duration", out var d) ? Seconds(d, at, "duration") : 0.5f;
         return new ScriptStep { Kind = ScriptStepKind.Shake, Number = number, ShakeX = x, Seconds = dur };
+    }
+
+    /// <summary>{"tilt": {"side": -1, "duration": 1.5}}: the phone held tilted to a side (−1 … 1, not 0) for a while.</summary>
+    private static ScriptStep Tilt(JsonElement v, int number, StepPlace at)
+    {
+        var k = Keys(v, at, "tilt", "side", "duration");
+        if (!k.TryGetValue("side", out var se)) throw at.Fail("\"tilt\" needs a \"side\": -1 tilts fully left, 1 fully right");
+        if (!ContentLoader.TryFloat(se, out var side) || !float.IsFinite(side) || side == 0 || side < -1 || side > 1)
+            throw at.Fail($"\"side\" of \"tilt\" takes a number from -1 (left) to 1 (right), not 0, found {ContentLoader.Found(se)}");
+        var dur = k.TryGetValue("duration", out var d) ? Seconds(d, at, "duration") : 1f;
+        return new ScriptStep { Kind = ScriptStepKind.Tilt, Number = number, TiltSide = side, Seconds = dur };
     }
 
     private static ScriptExpectation Expect(JsonElement v, StepPlace at)

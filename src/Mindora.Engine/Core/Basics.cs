@@ -108,6 +108,16 @@ public sealed class SerializeFieldAttribute : Attribute { }
 public sealed class NonSerializedStateAttribute : Attribute { }
 
 /// <summary>
+/// A component whose field values must lie in a range or agree with each other: the content loader
+/// asks it once its fields are set and refuses the file, naming the field, when it answers a problem.
+/// </summary>
+public interface IContentChecked
+{
+    /// <summary>The first field whose value cannot work and why, or null when all can.</summary>
+    (string Field, string Reason)? CheckFields();
+}
+
+/// <summary>
 /// Shared, read-only resources (sprites, sounds, fonts): a copied object points at the same asset
 /// instead of a duplicate.
 /// </summary>

@@ -263,6 +263,31 @@ public sealed class HeadlessHost
     /// <summary>A key press seen for one frame.</summary>
     public void Key(KeyCode k) { Script.TapKey(k); Frames(1); }
 
+    /// <summary>Holds the phone tilted to <paramref name="side"/> (−1 … 1) for a while, as the tilt key does, then lets go until it is level.</summary>
+    public void Tilt(float side, float duration)
+    {
+        var motion = new DeviceMotion();
+        int frames = Math.Max(1, (int)MathF.Ceiling(duration / Platform.FrameTime - 1e-4f));
+        Script.TiltHeld = side;
+        for (int i = 0; i < frames; i++)
+        {
+            var x = motion.EaseTilt(Platform.FrameTime, side);
+            Script.Acceleration = new Vector3(x, -1, 0);
+            Script.Tilt = x;
+            Frames(1);
+        }
+        Script.TiltHeld = 0;
+        for (int guard = 0; motion.Tilt != 0 && guard < 100000; guard++)
+        {
+            var x = motion.EaseTilt(Platform.FrameTime, 0);
+            Script.Acceleration = new Vector3(x, -1, 0);
+            Script.Tilt = x;
+            Frames(1);
+        }
+        Script.Acceleration = new Vector3(0, -1, 0);
+        Script.Tilt = 0;
+    }
+
     /// <summary>Holds a sideways acceleration for a while (a shake), then rests.</summary>
     public void Shake(float x, float duration)
     {

@@ -36,6 +36,12 @@ public sealed class InputFrame
     /// <summary>Device acceleration in g (x sideways, y up, z out of the screen); at rest (0, -1, 0).</summary>
     public Vector3 Acceleration = new(0, -1, 0);
 
+    /// <summary>The part of the sideways acceleration that comes from the phone held tilted (already in <see cref="Acceleration"/>), in g.</summary>
+    public float Tilt;
+
+    /// <summary>The side the phone is being held tilted to this frame (−1 left … 1 right, 0 none): a tilt key held, or a script's tilt.</summary>
+    public float TiltHeld;
+
     /// <summary>Characters typed this frame (for text input).</summary>
     public readonly List<char> TypedChars = new();
 }
@@ -86,6 +92,8 @@ public static class Input
         _frame.KeysTapped.Clear();
         _frame.TypedChars.Clear();
         _frame.PointerTapped = false;
+        _frame.Tilt = 0;
+        _frame.TiltHeld = 0;
         source.Poll(_frame);
         // A click whose press and release both fell since the last frame is kept: the pointer reads as
         // held for this one frame and released in the next, so it counts once, like a slower click.
@@ -145,6 +153,12 @@ public sealed class ScriptedInput : IInputSource
     public bool Held;
     public Vector2 Position;
     public Vector3 Acceleration = new(0, -1, 0);
+
+    /// <summary>The part of <see cref="Acceleration"/>'s x that is a held tilt (what a recorder watching the frame sees).</summary>
+    public float Tilt;
+
+    /// <summary>The side a script holds the phone tilted to (−1 … 1, 0 none).</summary>
+    public float TiltHeld;
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _tapped = new();
     private readonly List<char> _chars = new();
@@ -171,6 +185,8 @@ public sealed class ScriptedInput : IInputSource
         _quickClick = false;
         frame.PointerPosition = Position;
         frame.Acceleration = Acceleration;
+        frame.Tilt = Tilt;
+        frame.TiltHeld = TiltHeld;
         foreach (var k in _held) frame.KeysHeld.Add(k);
         foreach (var k in _tapped) frame.KeysTapped.Add(k);
         _tapped.Clear();

@@ -8,8 +8,9 @@ namespace Mindora.Shell;
 /// <summary>
 /// Watches the input of every frame as it reaches the game and turns what the player did into
 /// walkthrough steps: taps, drags with their paths and durations, a long press as press, wait,
-/// release, keys, and shakes (a one-sided jolt keeps its side), with the waits between them in game
-/// time. It sits between the window's input and the game, changing nothing.
+/// release, keys, shakes (a one-sided jolt keeps its side) and tilts (the phone held tilted, as an
+/// arrow key held past the jolt of a short press does), with the waits between them in game time. A touch made while the phone is
+/// held tilted is written after the tilt. It sits between the window's input and the game, changing nothing.
 /// </summary>
 public sealed class WalkthroughRecorder : IInputSource
 {
@@ -26,7 +27,7 @@ public sealed class WalkthroughRecorder : IInputSource
     /// <summary>Sideways acceleration (g) beyond which the device counts as shaken.</summary>
     public const float ShakeThreshold = 0.05f;
 
-    /// <summary>Keys that move the device (a jolt or a shake) rather than being pressed for the game.</summary>
+    /// <summary>Keys that move the device (a jolt, a tilt or a shake) rather than being pressed for the game.</summary>
     public static readonly KeyCode[] MotionKeys = { KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.A, KeyCode.D, KeyCode.S };
 
     private readonly IInputSource? _inner;
@@ -45,6 +46,10 @@ public sealed class WalkthroughRecorder : IInputSource
     private float _shakeStart, _shakeLastActive, _shakeMax, _shakeFirstSign;
     private bool _shakeBothSides;
 
+    // the tilt in progress: the side its key holds the phone to, since when (game and real time)
+    private float _tiltSide;
+    private float _tiltStart, _tiltStartUnscaled;
+
     /// <summary>A recorder that passes on the input of <paramref name="inner"/> (none: only <see cref="Observe"/> feeds it).</summary>
     public WalkthroughRecorder(IInputSource? inner = null) => _inner = inner;
 
@@ -59,6 +64,7 @@ public sealed class WalkthroughRecorder : IInputSource
         _steps.Clear();
         _down = false;
         _shaking = false;
+        _tiltSide = 0;
         _keysBefore.Clear();
     }
 
@@ -84,7 +90,16 @@ public sealed class WalkthroughRecorder : IInputSource
         _keysBefore.Clear();
         foreach (var k in frame.KeysHeld) _keysBefore.Add(k);
 
-        var x = frame.Acceleration.X;
+        var side = frame.TiltHeld;
+        if (side != _tiltSide)
+        {
+            if (_tiltSide != 0) EndTilt(now, unscaled);
+            _tiltSide = side;
+            _tiltStart = now; _tiltStartUnscaled = unscaled;
+        }
+
+        // The lean of a held tilt is the tilt's; what is left over is a jolt or a shake.
+        var x = frame.Acceleration.X - frame.Tilt;
         if (MathF.Abs(x) > ShakeThreshold)
         {
             if (!_shaking)
@@ -109,6 +124,16 @@ public sealed class WalkthroughRecorder : IInputSource
             _down = false;
             EndGesture(now, unscaled);
         }
+    }
+
+    /// <summary>A tilt key let go: held long enough to lean the phone it is a tilt step (a shorter press was a jolt, seen as a shake).</summary>
+    private void EndTilt(float now, float unscaled)
+    {
+        var held = unscaled - _tiltStartUnscaled;
+        if (held < DeviceMotion.TiltDelay) return;
+        Emit(_tiltStart, $"{{\"tilt\": {{\"side\": {F(_tiltSide)}, \"duration\": {F(held)}}}}}");
+        // The replayed step goes on until the phone is level again.
+        _lastEnd = now + DeviceMotion.TiltSeconds;
     }
 
     private void EndShake()
@@ -231,6 +256,7 @@ public sealed class WalkthroughRecorder : IInputSource
     {
         if (_down) { _down = false; EndGesture(Time.time, Time.unscaledTime); }
         if (_shaking) EndShake();
+        if (_tiltSide != 0) { EndTilt(Time.time, Time.unscaledTime); _tiltSide = 0; }
         var all = new List<string>(_steps);
         if (won) all.Add("{\"expect\": {\"condition\": \"won\", \"within\": 3}}");
         return "[\n  " + string.Join(",\n  ", all) + "\n]";

@@ -130,6 +130,21 @@ public class ScriptRunnerTests : ContentTest
         Assert.Equal(0f, log.shakes[^1]);
     }
 
+    [Fact]
+    public void A_tilt_step_holds_the_phone_over_then_lets_it_level_without_a_jolt()
+    {
+        var log = MakeWorld();
+        var result = new ScriptRunner(Host).Run(Steps("""[ { "tilt": { "side": -1, "duration": 1 } }, { "frames": 1 } ]"""));
+        Assert.True(result.Passed, result.Message);
+        Assert.Equal(-DeviceMotion.TiltStrength, log.shakes.Min(), 4);
+        Assert.Equal(0f, log.shakes[^1]);
+        for (int i = 1; i < log.shakes.Count; i++)
+            Assert.True(MathF.Abs(log.shakes[i] - log.shakes[i - 1]) <= DeviceMotion.TiltStepLimit + 1e-6f, $"frame {i}: {log.shakes[i - 1]} to {log.shakes[i]}");
+        // Held for one second, then eased back for 0.3 s.
+        var perSecond = (int)MathF.Round(1f / Host.Platform.FrameTime);
+        Assert.InRange(log.shakes.Count, perSecond * 1.3f - 2, perSecond * 1.3f + 4);
+    }
+
     public static TheoryData<string, string[]> UnmetExpectations => new()
     {
         { """{ "active": "Level/Door" }""", new[] { "expected 'Level/Door' to be active, found it inactive" } },
@@ -276,6 +291,11 @@ public class ScriptRunnerTests : ContentTest
     [InlineData("""[ { "expect": { "pref": "IQ" } } ]""", "exactly one of \"int\", \"float\", \"string\"")]
     [InlineData("""[ { "expect": { "label": "A" } } ]""", "needs the \"text\"")]
     [InlineData("""[ { "release": false } ]""", "\"release\" takes true")]
+    [InlineData("""[ { "tilt": { "duration": 1 } } ]""", "\"tilt\" needs a \"side\"")]
+    [InlineData("""[ { "tilt": { "side": 0 } } ]""", "\"side\" of \"tilt\" takes a number from -1 (left) to 1 (right), not 0")]
+    [InlineData("""[ { "tilt": { "side": 2 } } ]""", "\"side\" of \"tilt\" takes a number from -1")]
+    [InlineData("""[ { "tilt": { "side": 1, "angle": 30 } } ]""", "unknown key 'angle' in \"tilt\"")]
+    [InlineData("""[ { "tilt": -1 } ]""", "\"tilt\" takes an object (side, duration)")]
     public void Bad_steps_are_refused_when_read(string json, string message)
     {
         var e = Assert.Throws<ContentException>(() => Steps(json));

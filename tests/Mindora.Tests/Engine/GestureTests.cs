@@ -29,14 +29,16 @@ public class GestureTests : EngineTest
         Assert.Equal("end Up", seen[^1]);
     }
 
+    private const float Dt = 1f / 60f;
+
     [Fact]
     public void Arrow_jolts_last_a_few_frames_and_the_shake_key_alternates()
     {
         var m = new DeviceMotion();
-        Assert.Equal(-DeviceMotion.JoltStrength, m.Step(true, false, false).X);
-        for (int i = 1; i < DeviceMotion.JoltFrames; i++) Assert.Equal(-DeviceMotion.JoltStrength, m.Step(false, false, false).X);
-        Assert.Equal(new Vector3(0, -1, 0), m.Step(false, false, false));
-        var xs = Enumerable.Range(0, 12).Select(_ => m.Step(false, false, true).X).ToArray();
+        Assert.Equal(-DeviceMotion.JoltStrength, m.Step(Dt, 0, true, false, false).X);
+        for (int i = 1; i < DeviceMotion.JoltFrames; i++) Assert.Equal(-DeviceMotion.JoltStrength, m.Step(Dt, 0, false, false, false).X);
+        Assert.Equal(new Vector3(0, -1, 0), m.Step(Dt, 0, false, false, false));
+        var xs = Enumerable.Range(0, 12).Select(_ => m.Step(Dt, 0, false, false, true).X).ToArray();
         Assert.Contains(xs, x => x > 0);
         Assert.Contains(xs, x => x < 0);
     }

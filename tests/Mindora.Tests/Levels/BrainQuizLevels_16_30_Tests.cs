@@ -108,4 +108,18 @@ public sealed class BrainQuizLevels_16_30_Tests : EngineTest
             afterSetUp: _ => LevelMap.Current!.ShowHint());
         Assert.StartsWith("not won", shown.Message);
     }
+
+    [Theory]
+    // 24: the finish line is taken by its pole's foot, its middle or its flag; a drag from the empty lane takes nothing.
+    [InlineData(2.1f, -1.7f, true)]
+    [InlineData(2.1f, -1.3f, true)]
+    [InlineData(2.35f, -0.5f, true)]
+    [InlineData(1.0f, -1.3f, false)]
+    public void The_finish_line_is_taken_by_pole_or_flag(float x, float y, bool wins)
+    {
+        var steps = Steps(FormattableString.Invariant(
+            $$$"""[ {"wait": 0.5}, {"drag": {"path": [[{{{x}}}, {{{y}}}], [-1.5, -1.3]], "duration": 0.6}}, {"wait": 1.5} ]"""));
+        var o = LevelPlayer.Play(GameMode.BrainQuiz, 24, steps);
+        Assert.Equal(wins, o.Won);
+    }
 }

@@ -46,6 +46,7 @@ public class WalkthroughRecorderTests : EngineTest
     [InlineData("BrainQuiz/Level 3", "drag")]
     [InlineData("BrainQuiz/Level 30", "shake")]
     [InlineData("Samples/Rope", "drag")]
+    [InlineData("Samples/Tilt", "tilt")]
     public void A_recorded_play_replays_to_a_win(string contentPath, string kind)
     {
         var doc = Resources.LoadDocument(contentPath);

@@ -231,10 +231,15 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         // Every key press since the last frame is queued, also one whose release came in the same frame.
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (RaylibKeys.ToCode.TryGetValue(k, out var code)) frame.KeysTapped.Add(code);
-        frame.Acceleration = _motion.Step(
+        // Held arrows (or A / D) tilt the phone that way; both at once cancel out.
+        float tiltSide = (frame.KeysHeld.Contains(KeyCode.RightArrow) || frame.KeysHeld.Contains(KeyCode.D) ? 1 : 0)
+            - (frame.KeysHeld.Contains(KeyCode.LeftArrow) || frame.KeysHeld.Contains(KeyCode.A) ? 1 : 0);
+        frame.Acceleration = _motion.Step(Raylib.GetFrameTime(), tiltSide,
             frame.KeysTapped.Contains(KeyCode.LeftArrow) || frame.KeysTapped.Contains(KeyCode.A),
             frame.KeysTapped.Contains(KeyCode.RightArrow) || frame.KeysTapped.Contains(KeyCode.D),
             Raylib.IsKeyDown(KeyboardKey.S));
+        frame.Tilt = _motion.Tilt;
+        frame.TiltHeld = tiltSide;
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) frame.KeysTapped.Add(KeyCode.Backspace); // held Backspace keeps deleting
         for (int cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {

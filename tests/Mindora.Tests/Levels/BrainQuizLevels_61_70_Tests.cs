@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Mindora.Core;
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Engine.Media;
+using Mindora.Services;
+using Mindora.Shell;
+using Mindora.Toolkit;
+using Mindora.Tests.Engine;
+using Xunit;
+
+namespace Mindora.Tests.Levels;
+
+/// <summary>
+/// The brain-quiz levels 61 to 70 as shipped: each one's own walkthrough wins it, the tempting wrong
+/// moves lose or change nothing, and what the finger must hit is big enough and inside the play band.
+/// A level is played from its own file, so it is checked even while a level before it is still missing.
+/// </summary>
+[Collection("engine")]
+public sealed class BrainQuizLevels_61_70_Tests : EngineTest
+{
+    public BrainQuizLevels_61_70_Tests() => GameContent.UseRoot(null);
+
+    public override void Dispose()
+    {
+        GameContent.UseRoot(null);
+        Resources.Clear();
+        base.Dispose();
+    }
+
+    private const int First = 61, Last = 70;
+
+    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
+
+    private static List<ScriptStep> Steps(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
+    }
+
+    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
+        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_walkthrough_wins_the_level(int n)
+    {
+        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
+        Assert.NotEmpty(doc.Walkthrough);
+        var o = Play(n, doc.Walkthrough);
+        Assert.True(o.Won, $"level {n}: {o.Message}");
+        Assert.False(o.Lost, $"level {n} reported a loss as well");
+    }
+
+    [Theory]
+    // 62: a tap on the hourglass, or a quarter turn of it, leaves the sand run out.
+    [InlineData(62, """[ {"wait": 2.2}, {"tap": [0, -0.2]}, {"wait": 0.3}, {"drag": {"path": [[0, -1.0], [0.57, -0.77], [0.8, -0.2]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Hourglass/Done"}}, {"expect": {"inactive": "Dynamic/Hourglass/Running"}} ]""")]
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won without its trick");
+        Assert.False(o.Lost, $"level {n}: {o.Message}");
+        Assert.StartsWith("not won", o.Message);
+    }
+
+    [Theory]
+    // 61: the rope cut while the banana swings away from the monkey drops it into the water: the crocodile eats it, a cross, lost.
+    [InlineData(61, """[ {"wait": 2.1}, {"swipe": {"from": [-2.3, 1.55], "to": [2.1, 1.55], "duration": 0.1}}, {"wait": 2.5}, {"expect": {"active": "Dynamic/Croc/Cross"}} ]""")]
+    public void A_wrong_answer_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won by a wrong answer");
+        Assert.True(o.Lost, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    [InlineData(61, "Dynamic/HintMark")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
+    {
+        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = LevelPlayer.PlaySample($"BrainQuiz/Level {n}", Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
+            afterSetUp: _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
+    }
+
+    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_text_of_the_level_is_in_every_language(int n)
+    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
+
+    private static readonly Type[] TapTypes =
+        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
+          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj) };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
+    {
+        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
+        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
+        // Levels played by cutting, drawing, rubbing, turning or carrying the dealt emoji from anywhere need no tap target of their own.
+        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any()
+            || root.GetComponentsInChildren<DragToRotate>(true).Any();
+        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
+    }
+}

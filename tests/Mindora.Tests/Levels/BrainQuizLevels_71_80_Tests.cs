@@ -1,0 +1,100 @@
+using System.Text.Json;
+using Mindora.Core;
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Engine.Media;
+using Mindora.Services;
+using Mindora.Shell;
+using Mindora.Toolkit;
+using Mindora.Tests.Engine;
+using Mindora.Tests.Modes;
+using Xunit;
+
+namespace Mindora.Tests.Levels;
+
+/// <summary>
+/// The brain-quiz levels 71 to 80 as shipped: each one's own walkthrough wins it, the tempting wrong
+/// moves lose or change nothing, and what the finger must hit is big enough and inside the play band.
+/// A level is played from its own file, so it is checked even while a level before it is still missing.
+/// </summary>
+[Collection("engine")]
+public sealed class BrainQuizLevels_71_80_Tests : EngineTest
+{
+    public BrainQuizLevels_71_80_Tests() => GameContent.UseRoot(null);
+
+    public override void Dispose()
+    {
+        GameContent.UseRoot(null);
+        Resources.Clear();
+        base.Dispose();
+    }
+
+    private const int First = 71, Last = 80;
+
+    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
+
+    private static List<ScriptStep> Steps(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
+    }
+
+    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
+        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_walkthrough_wins_the_level(int n)
+    {
+        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
+        Assert.NotEmpty(doc.Walkthrough);
+        var o = Play(n, doc.Walkthrough);
+        Assert.True(o.Won, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    // 71: tapping the shaker or the fries only wiggles them: no salt comes out without a shake.
+    [InlineData(71, """[ {"wait": 0.5}, {"tap": [-1.6, -0.95]}, {"wait": 0.5}, {"tap": [0.55, -0.85]}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Salt"}} ]""")]
+    // 72: the bottle carried to the pot before the stove is lit goes back to the table, still cold.
+    [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.55, -1.55], [-0.4, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/ColdBottle"}}, {"expect": {"inactive": "Dynamic/WarmBottle"}} ]""")]
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won without its trick");
+        Assert.False(o.Lost, $"level {n}: {o.Message}");
+        Assert.StartsWith("not won", o.Message);
+    }
+
+    [Theory]
+    // 72: the cold bottle given to the baby, or taken out of the pot before it steams: "Too cold!", a cross, lost.
+    [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.55, -1.55], [1.2, -1.1], [1.7, -0.8]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/BabyCross"}} ]""")]
+    [InlineData(72, """[ {"wait": 1.0}, {"tap": [-1.4, -2.65]}, {"wait": 0.4}, {"drag": {"path": [[0.55, -1.55], [-0.4, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 0.8}, {"drag": {"path": [[-1.4, -1.05], [0.2, -0.5], [1.7, -0.8]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/BabyCross"}} ]""")]
+    public void A_wrong_answer_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won by a wrong answer");
+        Assert.True(o.Lost, $"level {n}: {o.Message}");
+    }
+
+    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_text_of_the_level_is_in_every_language(int n)
+    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
+
+    private static readonly Type[] TapTypes =
+        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
+          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(Mindora.Levels.ButtonLockLv47) };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
+    {
+        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
+        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
+        // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
+        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
+        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
+    }
+}

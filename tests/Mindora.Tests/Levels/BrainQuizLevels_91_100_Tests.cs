@@ -1,0 +1,108 @@
+using System.Text.Json;
+using Mindora.Core;
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Services;
+using Mindora.Shell;
+using Mindora.Toolkit;
+using Mindora.Tests.Engine;
+using Xunit;
+
+namespace Mindora.Tests.Levels;
+
+/// <summary>
+/// The brain-quiz levels 91 to 100 as shipped: each one's own walkthrough wins it, the tempting wrong
+/// moves lose or change nothing, and what the finger must hit is big enough and inside the play band.
+/// A level is played from its own file, so it is checked even while a level before it is still missing.
+/// </summary>
+[Collection("engine")]
+public sealed class BrainQuizLevels_91_100_Tests : EngineTest
+{
+    public BrainQuizLevels_91_100_Tests() => GameContent.UseRoot(null);
+
+    public override void Dispose()
+    {
+        GameContent.UseRoot(null);
+        Resources.Clear();
+        base.Dispose();
+    }
+
+    private const int First = 91, Last = 100;
+
+    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
+
+    private static List<ScriptStep> Steps(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
+    }
+
+    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null) =>
+        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps, afterSetUp);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_walkthrough_wins_the_level(int n)
+    {
+        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
+        Assert.NotEmpty(doc.Walkthrough);
+        var o = Play(n, doc.Walkthrough);
+        Assert.True(o.Won, $"level {n}: {o.Message}");
+        Assert.False(o.Lost, $"level {n} reported a loss as well");
+    }
+
+    [Theory]
+    // 91: the window is clean already: tapping it only shows the sparkle notice, and rubbing it wipes nothing off the glasses.
+    [InlineData(91, """[ {"wait": 0.5}, {"tap": [0.95, 0.9]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Notice/Text"}}, {"drag": {"path": [[0.0, 1.4], [1.9, 1.4], [1.9, 0.9], [0.0, 0.9], [0.0, 0.3], [1.9, 0.3]], "duration": 1.2}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Grandpa/Happy"}} ]""")]
+    // 92: a child found twice counts once and costs no heart.
+    [InlineData(92, """[ {"wait": 1.0}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Life2"}} ]""")]
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won without its trick");
+        Assert.False(o.Lost, $"level {n}: {o.Message}");
+        Assert.StartsWith("not won", o.Message);
+    }
+
+    [Theory]
+    // 92: tapping the teddy, the plant and the curtain (nobody there): the third miss shows its cross and loses.
+    [InlineData(92, """[ {"wait": 1.0}, {"tap": [0.2, 0.1]}, {"wait": 0.3}, {"tap": [1.95, 0.95]}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-1.75, 0.5]}, {"wait": 0.1}, {"expect": {"active": "Dynamic/Miss"}} ]""")]
+    public void A_wrong_answer_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won by a wrong answer");
+        Assert.True(o.Lost, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    [InlineData(91, "Dynamic/HintRing")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
+    {
+        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""), _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
+    }
+
+    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_text_of_the_level_is_in_every_language(int n)
+    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
+
+    private static readonly Type[] TapTypes =
+        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
+          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(ShowNoticeOnTap) };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
+    {
+        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
+        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
+        // Levels played by cutting, drawing, rubbing, shaking or carrying the dealt emoji from anywhere have nothing of the kind.
+        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
+        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
+    }
+}
