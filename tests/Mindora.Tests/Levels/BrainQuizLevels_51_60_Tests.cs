@@ -55,6 +55,9 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [Theory]
     // 52: the blockers slid to free cells, but the bus still held above the car park's gate: nothing is won yet.
     [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[-0.5, -2.4], [-1.5, -2.4]], "duration": 0.5}}, {"wait": 0.2}, {"drag": {"path": [[-1.0, -0.9], [-1.0, 1.1]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Crash"}}, {"expect": {"inactive": "Dynamic/BusStop/Tick"}} ]""")]
+    // 55: the piggy bank let fall from halfway up only bumps the floor, and carried to the seller it lands on the counter whole: no coin.
+    [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [-0.8, 0.0], [-0.2, 0.0]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Coin"}} ]""")]
+    [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [0.5, 0.2], [1.35, -0.3]], "duration": 0.6}}, {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Lolly"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -74,6 +77,9 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(54, """[ {"wait": 4.0}, {"tap": [-1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Gran/Cross"}} ]""")]
     [InlineData(54, """[ {"wait": 4.0}, {"tap": [1.32, 0.2]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
     [InlineData(54, """[ {"wait": 1.0}, {"tap": [1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Mum/Cross"}} ]""")]
+    // 56: pulling the rod before the float goes under brings up an empty hook: a cross, lost.
+    [InlineData(56, """[ {"wait": 1.5}, {"tap": [-1.25, 0.15]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
+    [InlineData(56, """[ {"wait": 5.0}, {"tap": [-0.6, 0.6]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
