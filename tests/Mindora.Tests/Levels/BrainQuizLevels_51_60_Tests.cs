@@ -84,8 +84,8 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(57, """[ {"wait": 0.5}, {"press": [0, -2.65]}, {"move": [0, -1.0]}, {"move": [0.4, -1.25]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
     [InlineData(57, """[ {"wait": 0.5}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, -1.25]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
     // 58: the umbrella taken to the duck or the frog in the rain (both love it) springs back: a cross, lost.
-    [InlineData(58, """[ {"wait": 3.0}, {"drag": {"path": [[0.5, -2.55], [-0.6, -0.2], [-1.5, 1.0]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Duck/Cross"}} ]""")]
-    [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[0.5, -2.55], [-0.5, -1.9], [-1.5, -1.2]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}} ]""")]
+    [InlineData(58, """[ {"wait": 3.0}, {"drag": {"path": [[0.5, -2.55], [-0.5, -0.8], [-1.5, 1.0]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Duck/Cross"}} ]""")]
+    [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[0.5, -2.55], [-0.6, -1.9], [-1.7, -1.35]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
