@@ -57,6 +57,10 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     // drawn and no teddy the baby stays awake.
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-1.95, -2.55], [0, -2.0], [1.75, -2.3]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Dog/Teddy"}}, {"expect": {"active": "Dynamic/Bone"}} ]""")]
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-2.42, 1.1], [-1.8, 1.12], [-1.35, 1.15]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/CurtainShut"}}, {"expect": {"inactive": "Dynamic/BabySleep"}} ]""")]
+    // 85: tapping the snow globe only makes it wobble: no snow until it is shaken.
+    [InlineData(85, """[ {"wait": 0.8}, {"tap": [0, -0.35]}, {"wait": 0.5}, {"tap": [0.3, 0.1]}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Globe/SnowmanBare"}} ]""")]
+    // 88: the sun carried across the sky (not down behind the hills) goes back, and the owl sleeps on.
+    [InlineData(88, """[ {"wait": 1.5}, {"drag": {"path": [[-1.55, 1.5], [0, 1.0], [1.8, 0.9]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Zzz"}}, {"expect": {"inactive": "Dynamic/Night"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -75,6 +79,11 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     // 84: the lamp is already off, and switching it on (or beating the drum) wakes the baby: a cross, lost.
     [InlineData(84, """[ {"wait": 1.2}, {"tap": [0.15, 1.55]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/BabyCry/Cross"}} ]""")]
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-2.42, 1.1], [-1.8, 1.12], [-1.35, 1.15]], "duration": 0.6}}, {"wait": 0.8}, {"tap": [-0.45, -2.6]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/BabyCry/Cross"}} ]""")]
+    // 86: with the boy or the girl as the one who did it, two of them would tell the truth: a cross, lost.
+    [InlineData(86, """[ {"wait": 3.0}, {"tap": [0, -1.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
+    [InlineData(86, """[ {"wait": 3.0}, {"tap": [-1.75, -1.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Girl/Cross"}} ]""")]
+    // 88: the alarm clock only makes the owl cross: it tumbles off its branch, a cross, lost.
+    [InlineData(88, """[ {"wait": 1.5}, {"tap": [-1.2, -2.3]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Owl/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
