@@ -80,11 +80,18 @@ public sealed record NineSliceImage(RgbaImage Image, int Left, int Top, int Righ
 public static class ShapeArt
 {
     /// <summary>A rounded rectangle whose body is <paramref name="width"/> × <paramref name="height"/>.</summary>
-    public static ShapeImage RoundedRect(ShapeStyle style, int width, int height)
+    public static ShapeImage RoundedRect(ShapeStyle style, int width, int height) => RoundedRect(style, width, height, 0, 0);
+
+    /// <summary>
+    /// The rounded rectangle drawn into an image of <paramref name="imageWidth"/> × <paramref name="imageHeight"/>
+    /// pixels instead of its full size (<see cref="RoundedRectLayout"/>): the same picture, scaled to fit
+    /// (0 for either: the full size). Body figures are those of the full size.
+    /// </summary>
+    public static ShapeImage RoundedRect(ShapeStyle style, int width, int height, int imageWidth, int imageHeight)
     {
         CheckSize(width, height);
         var m = Margins(style.Shadow);
-        using var target = new DrawTarget(width + m.Left + m.Right, height + m.Top + m.Bottom);
+        using var target = Target(width + m.Left + m.Right, height + m.Top + m.Bottom, imageWidth, imageHeight);
         var canvas = target.Canvas;
         {
             var body = SKRect.Create(m.Left, m.Top, width, height);
@@ -94,8 +101,37 @@ public static class ShapeArt
     }
 
     /// <summary>A circle of the given diameter (the style's corner radius is ignored).</summary>
-    public static ShapeImage Circle(ShapeStyle style, int diameter) =>
-        RoundedRect(style with { CornerRadius = float.PositiveInfinity }, diameter, diameter);
+    public static ShapeImage Circle(ShapeStyle style, int diameter) => Circle(style, diameter, 0, 0);
+
+    /// <summary>The circle drawn into an image of the given size (0: the full size), see <see cref="RoundedRect(ShapeStyle, int, int, int, int)"/>.</summary>
+    public static ShapeImage Circle(ShapeStyle style, int diameter, int imageWidth, int imageHeight) =>
+        RoundedRect(style with { CornerRadius = float.PositiveInfinity }, diameter, diameter, imageWidth, imageHeight);
+
+    /// <summary>The full image size of a rounded rectangle (its body and the shadow's reach) and where the body sits, without drawing it.</summary>
+    public static (int Width, int Height, int BodyX, int BodyY) RoundedRectLayout(ShapeStyle style, int width, int height)
+    {
+        CheckSize(width, height);
+        var m = Margins(style.Shadow);
+        return (width + m.Left + m.Right, height + m.Top + m.Bottom, m.Left, m.Top);
+    }
+
+    /// <summary>The full image size of a button and where its body sits, without drawing it.</summary>
+    public static (int Width, int Height, int BodyX, int BodyY) ButtonLayout(ButtonStyle style, int width, int height)
+    {
+        CheckSize(width, height);
+        var m = Margins(style.Shadow);
+        return (width + m.Left + m.Right, height + m.Top + m.Bottom, m.Left, m.Top);
+    }
+
+    // An image of the full size, or a smaller one whose canvas is scaled so the full-size drawing fits it.
+    private static DrawTarget Target(int fullWidth, int fullHeight, int imageWidth, int imageHeight)
+    {
+        if (imageWidth <= 0 || imageHeight <= 0 || (imageWidth == fullWidth && imageHeight == fullHeight))
+            return new DrawTarget(fullWidth, fullHeight);
+        var target = new DrawTarget(imageWidth, imageHeight);
+        target.Canvas.Scale((float)imageWidth / fullWidth, (float)imageHeight / fullHeight);
+        return target;
+    }
 
     /// <summary>
     /// A panel of the style, as small as nine-slicing allows: corners, edges and shadow keep their size
@@ -116,12 +152,15 @@ public static class ShapeArt
     /// Pressed, the face sinks onto the lip and darkens; both states have the same image size and body
     /// position, so they can be swapped in place.
     /// </summary>
-    public static ShapeImage Button(ButtonStyle style, int width, int height, bool pressed)
+    public static ShapeImage Button(ButtonStyle style, int width, int height, bool pressed) => Button(style, width, height, pressed, 0, 0);
+
+    /// <summary>The button drawn into an image of the given size (0: the full size of <see cref="ButtonLayout"/>), scaled to fit.</summary>
+    public static ShapeImage Button(ButtonStyle style, int width, int height, bool pressed, int imageWidth, int imageHeight)
     {
         CheckSize(width, height);
         var lip = Math.Clamp(style.LipHeight, 0, height / 2f);
         var m = Margins(style.Shadow);
-        using var target = new DrawTarget(width + m.Left + m.Right, height + m.Top + m.Bottom);
+        using var target = Target(width + m.Left + m.Right, height + m.Top + m.Bottom, imageWidth, imageHeight);
         var canvas = target.Canvas;
         {
             var body = SKRect.Create(m.Left, m.Top, width, height);

@@ -5,6 +5,9 @@ namespace Mindora.Engine;
 /// <summary>Makes the sprite for a content path (for example by rasterising an SVG); null when it cannot.</summary>
 public delegate Sprite? SpriteLoader(string contentPath);
 
+/// <summary>Draws a picture made by code into <paramref name="width"/> × <paramref name="height"/> pixels (RGBA, straight alpha, rows from the top).</summary>
+public delegate byte[] SpriteDrawing(int width, int height);
+
 /// <summary>
 /// A picture that scene objects and interface images draw: RGBA pixels (straight alpha, four bytes a
 /// pixel, rows from the top) and the size it has in the world, given either as pixels per world unit
@@ -16,10 +19,19 @@ public sealed class Sprite : ISharedAsset
     /// <summary>Interface images measure sprites against this many pixels per unit (native size).</summary>
     public const float ReferencePixelsPerUnit = 100f;
 
-    private byte[] _pixels;
+    private byte[]? _pixels;
     private int _width, _height;
     private float _pixelsPerUnit;
     private Vector2? _worldSize;
+    private Vector4 _border;
+    private int _version = 1;
+
+    // A picture drawn by code: made at the size it is drawn on screen when first needed, drawn
+    // again when that size changes, and let go once the window holds it (it can be drawn again).
+    private SpriteDrawing? _drawing;
+    private int _fullWidth, _fullHeight;
+    private float _drawnScale;
+    private readonly object _gate = new();
 
     public string name { get; set; }
 
@@ -30,19 +42,139 @@ public sealed class Sprite : ISharedAsset
     /// Edges that a sliced interface image keeps unstretched, in pixels: left, bottom, right, top
     /// (X, Y, Z, W). Zero everywhere means the sprite is not sliced.
     /// </summary>
-    public Vector4 border { get; set; }
+    /// <remarks>
+    /// For a picture drawn by code (<see cref="Drawn"/>) the edges are set in pixels of its full size
+    /// and read in pixels of its current raster.
+    /// </remarks>
+    public Vector4 border
+    {
+        get
+        {
+            if (_drawing == null || _border == Vector4.Zero) return _border;
+            SyncScale();
+            float kx = (float)_width / _fullWidth, ky = (float)_height / _fullHeight;
+            return new Vector4(_border.X * kx, _border.Y * ky, _border.Z * kx, _border.W * ky);
+        }
+        set => _border = value;
+    }
 
     /// <summary>True when the picture is a stand-in made because the real one could not be loaded.</summary>
     public bool isPlaceholder { get; internal set; }
 
     /// <summary>Counts pixel changes; starts at 1.</summary>
-    public int version { get; private set; } = 1;
+    public int version { get { SyncScale(); return _version; } }
 
-    public int width => _width;
-    public int height => _height;
+    public int width { get { SyncScale(); return _width; } }
+    public int height { get { SyncScale(); return _height; } }
 
     /// <summary>The pixels, RGBA with straight alpha, row after row from the top. Call <see cref="MarkChanged"/> after editing in place.</summary>
-    public byte[] pixels => _pixels;
+    public byte[] pixels
+    {
+        get
+        {
+            SyncScale();
+            return _pixels ?? Draw();
+        }
+    }
+
+    /// <summary>True for a picture drawn by code at the size it shows (see <see cref="Drawn"/>).</summary>
+    public bool isDrawn => _drawing != null;
+
+    /// <summary>True while the pixels of a drawn picture are made (always true for any other sprite).</summary>
+    public bool hasPixels => _pixels != null;
+
+    // ---- pictures drawn at the size they show -----------------------------------------------
+
+    private static float _rasterScale = 1f;
+
+    /// <summary>
+    /// The scale pictures drawn by code are made at: the window's size against the 1080x1920
+    /// reference, in steps of an eighth, at most 1 (the full size). 1 without a window.
+    /// </summary>
+    public static float RasterScale => Volatile.Read(ref _rasterScale);
+
+    /// <summary>Sets <see cref="RasterScale"/> from the scale the reference area is drawn at (the window calls it each frame).</summary>
+    public static void SetRasterScale(float drawnScale) => Volatile.Write(ref _rasterScale, QuantizeScale(drawnScale));
+
+    /// <summary>The drawn scale rounded up to an eighth, between an eighth and 1, so a resize redraws only at whole steps.</summary>
+    public static float QuantizeScale(float drawnScale)
+    {
+        if (!(drawnScale > 0)) return 1f;
+        return Math.Clamp(MathF.Ceiling(drawnScale * 8f - 1e-3f) / 8f, 0.125f, 1f);
+    }
+
+    /// <summary>
+    /// A picture drawn by code whose full size is <paramref name="fullWidth"/> × <paramref name="fullHeight"/>
+    /// pixels (at 100 pixels per unit, so an interface image shows it at that many reference pixels).
+    /// <paramref name="drawing"/> is asked for the pixels only when they are first needed, at the size
+    /// the picture shows in the window (<see cref="RasterScale"/>); the sprite keeps its world size at
+    /// every raster size.
+    /// </summary>
+    public static Sprite Drawn(int fullWidth, int fullHeight, SpriteDrawing drawing, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(drawing);
+        if (fullWidth <= 0 || fullHeight <= 0) throw new ArgumentOutOfRangeException(nameof(fullWidth), $"sprite '{name}' needs a positive size, not {fullWidth}x{fullHeight}");
+        var s = new Sprite(name, fullWidth, fullHeight, drawing);
+        return s;
+    }
+
+    private Sprite(string name, int fullWidth, int fullHeight, SpriteDrawing drawing)
+    {
+        this.name = name;
+        _drawing = drawing;
+        _fullWidth = fullWidth; _fullHeight = fullHeight;
+        _pixelsPerUnit = ReferencePixelsPerUnit;
+        _worldSize = new Vector2(fullWidth / ReferencePixelsPerUnit, fullHeight / ReferencePixelsPerUnit);
+        _drawnScale = RasterScale;
+        (_width, _height) = ScaledSize(fullWidth, fullHeight, _drawnScale);
+    }
+
+    /// <summary>The raster size of a picture of a full size at a scale (at least one pixel each way).</summary>
+    public static (int Width, int Height) ScaledSize(int fullWidth, int fullHeight, float scale) =>
+        scale >= 1f ? (fullWidth, fullHeight)
+            : (Math.Max(1, (int)MathF.Round(fullWidth * scale)), Math.Max(1, (int)MathF.Round(fullHeight * scale)));
+
+    // A new raster scale makes the picture's pixels stale: a new size, drawn again when next needed.
+    private void SyncScale()
+    {
+        if (_drawing == null) return;
+        float scale = RasterScale;
+        if (scale == _drawnScale) return;
+        lock (_gate)
+        {
+            if (scale == _drawnScale) return;
+            _drawnScale = scale;
+            (_width, _height) = ScaledSize(_fullWidth, _fullHeight, scale);
+            _pixels = null;
+            _version++;
+        }
+    }
+
+    private byte[] Draw()
+    {
+        var drawing = _drawing!;
+        lock (_gate)
+        {
+            if (_pixels != null) return _pixels;
+            int w = _width, h = _height;
+            var px = drawing(w, h);
+            if (px == null || px.Length != (long)w * h * 4)
+                throw new InvalidOperationException($"sprite '{name}' was drawn with {px?.Length ?? 0} bytes, not the {(long)w * h * 4} of {w}x{h}");
+            _pixels = px;
+            return px;
+        }
+    }
+
+    /// <summary>
+    /// Lets go of the pixels of a picture drawn by code (the window has its own copy); they are drawn
+    /// again, the same, if needed later. Answers false, and keeps them, for any other sprite.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (_drawing == null) return false;
+        lock (_gate) _pixels = null;
+        return true;
+    }
 
     public Sprite(byte[] rgba, int width, int height, float pixelsPerUnit = ReferencePixelsPerUnit, string name = "")
     {
@@ -76,7 +208,7 @@ public sealed class Sprite : ISharedAsset
     /// <summary>Pixels per world unit; setting it drops an explicit world size.</summary>
     public float pixelsPerUnit
     {
-        get => _worldSize is { } ws && ws.X > 0 ? _width / ws.X : _pixelsPerUnit;
+        get => _worldSize is { } ws && ws.X > 0 ? width / ws.X : _pixelsPerUnit;
         set
         {
             if (!(value > 0)) throw new ArgumentOutOfRangeException(nameof(value), $"sprite '{name}' needs positive pixels per unit, not {value}");
@@ -104,12 +236,27 @@ public sealed class Sprite : ISharedAsset
         Check(rgba, width, height, name);
         if (_worldSize == null && width != _width && _width > 0)
             _pixelsPerUnit *= (float)width / _width; // keep the world size when only the resolution changes
-        _pixels = rgba; _width = width; _height = height;
-        version++;
+        lock (_gate)
+        {
+            // A drawn picture given pixels of its own keeps them from now on.
+            if (_drawing != null)
+            {
+                if (_worldSize == null) _worldSize = new Vector2(_fullWidth / ReferencePixelsPerUnit, _fullHeight / ReferencePixelsPerUnit);
+                _border = border;
+                _drawing = null;
+            }
+            _pixels = rgba; _width = width; _height = height;
+            _version++;
+        }
     }
 
     /// <summary>Tells the renderer the pixels were edited in place.</summary>
-    public void MarkChanged() => version++;
+    public void MarkChanged()
+    {
+        // Edited in place, a drawn picture's pixels are its own from now on.
+        if (_drawing != null) { var px = pixels; SetPixels(px, _width, _height); return; }
+        _version++;
+    }
 
     private static void Check(byte[] rgba, int width, int height, string name)
     {

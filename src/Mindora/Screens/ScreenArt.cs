@@ -7,7 +7,8 @@ namespace Mindora.Screens;
 
 /// <summary>
 /// The pictures the screens are drawn with: panels, buttons, cards, circles and the background,
-/// drawn once in the game's look and shared by every screen, and emoji icons at the size they show.
+/// in the game's look and shared by every screen, and emoji icons at the size they show. Buttons,
+/// circles and signs are drawn when first shown, at the size the window shows them.
 /// </summary>
 public static class ScreenArt
 {
@@ -33,8 +34,9 @@ public static class ScreenArt
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
-            var img = ShapeArt.Circle(new ShapeStyle { Fill = fill, Border = border, BorderWidth = borderWidth }, diameter).Image;
-            s = Sprite.FromRgba(img.Pixels, img.Width, img.Height, Sprite.ReferencePixelsPerUnit, key);
+            var style = new ShapeStyle { Fill = fill, Border = border, BorderWidth = borderWidth };
+            var (w, h, _, _) = ShapeArt.RoundedRectLayout(style, diameter, diameter);
+            s = Sprite.Drawn(w, h, (iw, ih) => ShapeArt.Circle(style, diameter, iw, ih).Image.Pixels, key);
             Cache[key] = s;
             return s;
         }
@@ -51,12 +53,11 @@ public static class ScreenArt
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
-            var shape = ShapeArt.Button(style, width, height, pressed);
-            var img = shape.Image;
-            s = Sprite.FromRgba(img.Pixels, img.Width, img.Height, Sprite.ReferencePixelsPerUnit, key);
+            // Drawn when first shown, at the size it shows: a panel never opened costs no pixels.
+            var (w, h, bodyX, bodyY) = ShapeArt.ButtonLayout(style, width, height);
+            s = Sprite.Drawn(w, h, (iw, ih) => ShapeArt.Button(style, width, height, pressed, iw, ih).Image.Pixels, key);
             Cache[key] = s;
-            Margins[$"{StyleKey(style)}:{width}x{height}"] = new Vector4(shape.BodyX, img.Height - shape.BodyY - shape.BodyHeight,
-                img.Width - shape.BodyX - shape.BodyWidth, shape.BodyY);
+            Margins[$"{StyleKey(style)}:{width}x{height}"] = new Vector4(bodyX, h - bodyY - height, w - bodyX - width, bodyY);
             return s;
         }
     }
@@ -153,22 +154,27 @@ public static class ScreenArt
         lock (Cache)
         {
             if (Cache.TryGetValue(key, out var s)) return s;
-            var px = new byte[size * size * 4];
-            float scale = size / 100f;
-            for (int y = 0; y < size; y++)
-                for (int x = 0; x < size; x++)
-                {
-                    // Sign space: 100 units across, y up, origin at the centre.
-                    var p = new Vector2((x + 0.5f) / scale - 50f, 50f - (y + 0.5f) / scale);
-                    float d = GlyphDistance(kind, p) * scale;
-                    float a = Math.Clamp(0.5f - d, 0f, 1f);
-                    int i = (y * size + x) * 4;
-                    px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(a * 255);
-                }
-            s = Sprite.FromRgba(px, size, size, Sprite.ReferencePixelsPerUnit, key);
+            s = Sprite.Drawn(size, size, (w, h) => GlyphPixels(kind, w, h), key);
             Cache[key] = s;
             return s;
         }
+    }
+
+    private static byte[] GlyphPixels(GlyphKind kind, int width, int height)
+    {
+        var px = new byte[width * height * 4];
+        float sx = width / 100f, sy = height / 100f, scale = MathF.Min(sx, sy);
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                // Sign space: 100 units across, y up, origin at the centre.
+                var p = new Vector2((x + 0.5f) / sx - 50f, 50f - (y + 0.5f) / sy);
+                float d = GlyphDistance(kind, p) * scale;
+                float a = Math.Clamp(0.5f - d, 0f, 1f);
+                int i = (y * width + x) * 4;
+                px[i] = 255; px[i + 1] = 255; px[i + 2] = 255; px[i + 3] = (byte)(a * 255);
+            }
+        return px;
     }
 
     /// <summary>Signed distance (sign units) from a point to a sign: negative inside.</summary>

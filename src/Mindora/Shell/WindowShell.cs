@@ -24,6 +24,7 @@ public static class WindowShell
         using (platform)
         {
             Mindora.Engine.Media.MediaBridge.Install(shapedText: true);
+            if (screenshotPath != null) platform.FullSizeArt = true; // the screenshot is drawn at the reference size
             if (rememberWindow) WindowMemory.Restore(platform);
             var host = new EngineHost(platform);
             Mindora.Screens.QuitPanel.QuitAction = platform.Close; // the quit confirmation closes the window

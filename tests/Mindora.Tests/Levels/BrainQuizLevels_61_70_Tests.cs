@@ -55,6 +55,8 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     [Theory]
     // 62: a tap on the hourglass, or a quarter turn of it, leaves the sand run out.
     [InlineData(62, """[ {"wait": 2.2}, {"tap": [0, -0.2]}, {"wait": 0.3}, {"drag": {"path": [[0, -1.0], [0.57, -0.77], [0.8, -0.2]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Hourglass/Done"}}, {"expect": {"inactive": "Dynamic/Hourglass/Running"}} ]""")]
+    // 65: the milk by the hen and the egg by the cow: once every slot is filled those two show their crosses and go back, the right two stay.
+    [InlineData(65, """[ {"wait": 0.5}, {"drag": {"path": [[-2.05, -1.5], [-1.95, -0.45], [-1.95, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[0.05, -1.55], [-0.65, -0.45], [-0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[1.25, -1.5], [0.65, -0.45], [0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[-0.95, -1.55], [1.95, -0.45], [1.95, -0.05]], "duration": 0.5}}, {"wait": 1.2}, {"expect": {"active": "Dynamic/SlotHen/Cross"}}, {"expect": {"active": "Dynamic/SlotCow/Cross"}}, {"expect": {"active": "Dynamic/SlotBee/Tick"}}, {"expect": {"active": "Dynamic/SlotSheep/Tick"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -66,6 +68,11 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     [Theory]
     // 61: the rope cut while the banana swings away from the monkey drops it into the water: the crocodile eats it, a cross, lost.
     [InlineData(61, """[ {"wait": 2.1}, {"swipe": {"from": [-2.3, 1.55], "to": [2.1, 1.55], "duration": 0.1}}, {"wait": 2.5}, {"expect": {"active": "Dynamic/Croc/Cross"}} ]""")]
+    // 63: the big ship put on the sea floor (it floats): a cross, lost.
+    [InlineData(63, """[ {"wait": 0.5}, {"press": [0, -2.55]}, {"move": [0, -1.5]}, {"move": [0.4, -0.6]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
+    // 64: the feather (or the teddy) only pushes the balloon away: it flies off, a cross, lost.
+    [InlineData(64, """[ {"wait": 0.5}, {"drag": {"path": [[-1.7, -2.35], [-0.8, -0.8], [0.3, 0.75]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
+    [InlineData(64, """[ {"wait": 0.5}, {"drag": {"path": [[0, -2.35], [0.2, -0.8], [0.3, 0.75]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));

@@ -57,6 +57,8 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(71, """[ {"wait": 0.5}, {"tap": [-1.6, -0.95]}, {"wait": 0.5}, {"tap": [0.55, -0.85]}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Salt"}} ]""")]
     // 72: the bottle carried to the pot before the stove is lit goes back to the table, still cold.
     [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.55, -1.55], [-0.4, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/ColdBottle"}}, {"expect": {"inactive": "Dynamic/WarmBottle"}} ]""")]
+    // 73: the two stains on the cloth wiped, the one splashed on the question left: no win yet.
+    [InlineData(73, """[ {"wait": 0.5}, {"drag": {"path": [[-1.1, 1.05], [0.4, 1.05], [0.4, 0.85], [-1.1, 0.85], [-1.1, 0.65], [0.4, 0.65], [0.4, 0.45], [-1.1, 0.45], [-1.1, 0.25], [0.4, 0.25], [0.4, 0.05], [-1.1, 0.05]], "duration": 1.6}}, {"drag": {"path": [[0.65, -1.1], [1.85, -1.1], [1.85, -1.3], [0.65, -1.3], [0.65, -1.5], [1.85, -1.5], [1.85, -1.7], [0.65, -1.7], [0.65, -1.9], [1.85, -1.9], [1.85, -2.0], [0.65, -2.0]], "duration": 1.4}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Stain2Clean"}}, {"expect": {"inactive": "Dynamic/StainQClean"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -69,11 +71,30 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     // 72: the cold bottle given to the baby, or taken out of the pot before it steams: "Too cold!", a cross, lost.
     [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.55, -1.55], [1.2, -1.1], [1.7, -0.8]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/BabyCross"}} ]""")]
     [InlineData(72, """[ {"wait": 1.0}, {"tap": [-1.4, -2.65]}, {"wait": 0.4}, {"drag": {"path": [[0.55, -1.55], [-0.4, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 0.8}, {"drag": {"path": [[-1.4, -1.05], [0.2, -0.5], [1.7, -0.8]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/BabyCross"}} ]""")]
+    // 73: the cookie on the plate is no stain: rubbing it away shows a cross and loses.
+    [InlineData(73, """[ {"wait": 0.5}, {"drag": {"path": [[-1.6, -1.15], [-0.7, -1.15], [-0.7, -1.35], [-1.6, -1.35], [-1.6, -1.55], [-0.7, -1.55], [-0.7, -1.75], [-1.6, -1.75], [-1.6, -1.95], [-0.7, -1.95]], "duration": 1.2}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CookieCross"}} ]""")]
+    // 74: pulling the homework from under the cat, or poking the cat: "Hiss!", a cross, lost.
+    [InlineData(74, """[ {"wait": 1.0}, {"drag": {"path": [[0.45, -1.85], [-0.6, -1.95], [-1.75, -2.15]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CatCross"}} ]""")]
+    [InlineData(74, """[ {"wait": 1.0}, {"tap": [0.45, -0.9]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cat/Angry"}} ]""")]
+    // 75: the teddy bear (it looks like an animal) or the fire (it moves and grows) put with the living things: a cross, lost.
+    [InlineData(75, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
+    [InlineData(75, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -1.55]}, {"move": [0.4, -0.65]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong answer");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    [InlineData(73, "Dynamic/HintPoint")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
+    {
+        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = LevelPlayer.PlaySample($"BrainQuiz/Level {n}", Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
+            afterSetUp: _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
     }
 
     // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
@@ -92,9 +113,10 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     {
         int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
         var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
+        // Levels played by cutting, drawing, rubbing, wiping or carrying the dealt emoji from anywhere have nothing of the kind.
         bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any()
+            || root.GetComponentsInChildren<DestructibleSprite>(true).Any();
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
     }
 }

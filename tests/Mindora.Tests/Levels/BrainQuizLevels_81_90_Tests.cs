@@ -53,10 +53,37 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     }
 
     [Theory]
+    // 84: the bone offered before the curtain is drawn goes back, and the dog keeps the teddy; with the curtain
+    // drawn and no teddy the baby stays awake.
+    [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-1.95, -2.55], [0, -2.0], [1.75, -2.3]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Dog/Teddy"}}, {"expect": {"active": "Dynamic/Bone"}} ]""")]
+    [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-2.42, 1.1], [-1.8, 1.12], [-1.35, 1.15]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/CurtainShut"}}, {"expect": {"inactive": "Dynamic/BabySleep"}} ]""")]
+    // 85: tapping the snow globe only makes it wobble: no snow until it is shaken.
+    [InlineData(85, """[ {"wait": 0.8}, {"tap": [0, -0.35]}, {"wait": 0.5}, {"tap": [0.3, 0.1]}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Globe/SnowmanBare"}} ]""")]
+    // 88: the sun carried across the sky (not down behind the hills) goes back, and the owl sleeps on.
+    [InlineData(88, """[ {"wait": 1.5}, {"drag": {"path": [[-1.55, 1.5], [0, 1.0], [1.8, 0.9]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Zzz"}}, {"expect": {"inactive": "Dynamic/Night"}} ]""")]
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won without its trick");
+        Assert.False(o.Lost, $"level {n}: {o.Message}");
+        Assert.StartsWith("not won", o.Message);
+    }
+
+    [Theory]
     // 81: a line dropped into the left pit presses the button wired to the bucket: the cat is soaked, a cross, lost.
     [InlineData(81, """[ {"wait": 0.6}, {"drag": {"path": [[-2.1, -0.6], [-0.7, -0.6]], "duration": 0.5}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Cat/Cross", "within": 3}} ]""")]
     // 82: the lizard, the turtle and the lotus are no frogs: the third such tap loses, its cross shown and every heart gone.
     [InlineData(82, """[ {"wait": 0.5}, {"tap": [-0.8, 0.3]}, {"wait": 0.2}, {"tap": [1.55, -2.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Life0"}}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-0.4, -2.0]}, {"wait": 0.1}, {"expect": {"active": "Dynamic/Miss"}}, {"expect": {"inactive": "Dynamic/Life0"}} ]""")]
+    // 83: the rain cloud carried over the sleeping cat: it gets wet, a cross, lost.
+    [InlineData(83, """[ {"wait": 1.0}, {"drag": {"path": [[0, 1.25], [-0.9, 1.3], [-1.75, 1.3]], "duration": 0.8}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Cat/Cross", "within": 3}} ]""")]
+    // 84: the lamp is already off, and switching it on (or beating the drum) wakes the baby: a cross, lost.
+    [InlineData(84, """[ {"wait": 1.2}, {"tap": [0.15, 1.55]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/BabyCry/Cross"}} ]""")]
+    [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-2.42, 1.1], [-1.8, 1.12], [-1.35, 1.15]], "duration": 0.6}}, {"wait": 0.8}, {"tap": [-0.45, -2.6]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/BabyCry/Cross"}} ]""")]
+    // 86: with the boy or the girl as the one who did it, two of them would tell the truth: a cross, lost.
+    [InlineData(86, """[ {"wait": 3.0}, {"tap": [0, -1.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
+    [InlineData(86, """[ {"wait": 3.0}, {"tap": [-1.75, -1.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Girl/Cross"}} ]""")]
+    // 88: the alarm clock only makes the owl cross: it tumbles off its branch, a cross, lost.
+    [InlineData(88, """[ {"wait": 1.5}, {"tap": [-1.2, -2.3]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Owl/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));

@@ -56,6 +56,8 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(91, """[ {"wait": 0.5}, {"tap": [0.95, 0.9]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Notice/Text"}}, {"drag": {"path": [[0.0, 1.4], [1.9, 1.4], [1.9, 0.9], [0.0, 0.9], [0.0, 0.3], [1.9, 0.3]], "duration": 1.2}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Grandpa/Happy"}} ]""")]
     // 92: a child found twice counts once and costs no heart.
     [InlineData(92, """[ {"wait": 1.0}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Life2"}} ]""")]
+    // 93: the glass cannot be dragged down to him (no stroke starts on it), and a line that only touches his mouth gives him nothing.
+    [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[1.55, 0.75], [0.2, -0.6], [-1.2, -2.0]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"drag": {"path": [[-0.3, -2.4], [-1.2, -2.42]], "duration": 0.4}}, {"wait": 0.6}, {"expect": {"exists": "Dynamic/Pen/Lines/Drawing0"}}, {"expect": {"inactive": "Dynamic/Boy/Yum"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -67,11 +69,25 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [Theory]
     // 92: tapping the teddy, the plant and the curtain (nobody there): the third miss shows its cross and loses.
     [InlineData(92, """[ {"wait": 1.0}, {"tap": [0.2, 0.1]}, {"wait": 0.3}, {"tap": [1.95, 0.95]}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-1.75, 0.5]}, {"wait": 0.1}, {"expect": {"active": "Dynamic/Miss"}} ]""")]
+    // 94: pushed off the board into the empty pool: he hits the bottom, a cross, lost.
+    [InlineData(94, """[ {"wait": 1.5}, {"swipe": {"from": [-0.45, 0.75], "to": [0.3, 1.0], "duration": 0.12}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
+    // 95: the tomato carried to the vegetables: a cross, lost (it grows from a flower and holds seeds).
+    [InlineData(95, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -1.5]}, {"move": [0.4, -0.65]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -1.5]}, {"move": [0.4, -0.65]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong answer");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    // 94: pushed off the back of the board he lands on the grass: a cross, and the level starts again by itself.
+    [InlineData(94, """[ {"wait": 1.5}, {"swipe": {"from": [-0.45, 0.7], "to": [-1.3, 1.05], "duration": 0.12}}, {"wait": 1.8}, {"expect": {"active": "Dynamic/Boy/Cross"}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/Boy/Cross"}}, {"expect": {"active": "Dynamic/Bubble94a"}} ]""")]
+    public void A_fall_outside_starts_the_level_again(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won by a fall");
+        Assert.True(o.Message.StartsWith("not won"), o.Message);
     }
 
     [Theory]

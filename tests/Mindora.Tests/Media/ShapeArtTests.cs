@@ -113,4 +113,39 @@ public class ShapeArtTests
         Assert.Throws<ArgumentOutOfRangeException>(() => ShapeArt.RoundedRect(new ShapeStyle(), w, h));
         Assert.Throws<ArgumentOutOfRangeException>(() => ShapeArt.Button(new ButtonStyle(), w, h, false));
     }
+
+    // Coverage (mean alpha) and mean colour of an image, to compare pictures of different sizes.
+    private static (double A, double R, double G, double B) Means(RgbaImage img)
+    {
+        double a = 0, r = 0, g = 0, b = 0;
+        for (int i = 0; i < img.Pixels.Length; i += 4)
+        {
+            double al = img.Pixels[i + 3];
+            a += al; r += img.Pixels[i] * al; g += img.Pixels[i + 1] * al; b += img.Pixels[i + 2] * al;
+        }
+        return (a / (img.Pixels.Length / 4), r / a, g / a, b / a);
+    }
+
+    [Fact]
+    public void A_button_or_circle_drawn_smaller_is_the_same_picture_scaled_to_fit()
+    {
+        var style = new ButtonStyle { Face = Top, Lip = Edge, LipHeight = 8, Shadow = new ShadowStyle(ColorRgba.Black.WithAlpha(70), 0, 4, 3) };
+        var layout = ShapeArt.ButtonLayout(style, 600, 160);
+        var full = ShapeArt.Button(style, 600, 160, false);
+        Assert.Equal((full.Image.Width, full.Image.Height, full.BodyX, full.BodyY), layout);
+        var half = ShapeArt.Button(style, 600, 160, false, layout.Width / 2, layout.Height / 2);
+        Assert.Equal((layout.Width / 2, layout.Height / 2), (half.Image.Width, half.Image.Height));
+        var (fa, fr, fg, fb) = Means(full.Image);
+        var (ha, hr, hg, hb) = Means(half.Image);
+        Assert.InRange(ha, fa - 3, fa + 3); // the whole shape, not a corner of it
+        Assert.InRange(hr, fr - 3, fr + 3);
+        Assert.InRange(hg, fg - 3, fg + 3);
+        Assert.InRange(hb, fb - 3, fb + 3);
+
+        var disc = new ShapeStyle { Fill = Bottom, Border = Edge, BorderWidth = 6 };
+        var circle = ShapeArt.Circle(disc, 300);
+        Assert.Equal((circle.Image.Width, circle.Image.Height, circle.BodyX, circle.BodyY), ShapeArt.RoundedRectLayout(disc, 300, 300));
+        var small = ShapeArt.Circle(disc, 300, 76, 76);
+        Assert.InRange(Means(small.Image).A, Means(circle.Image).A - 3, Means(circle.Image).A + 3);
+    }
 }

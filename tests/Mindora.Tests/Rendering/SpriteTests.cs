@@ -72,4 +72,84 @@ public class SpriteTests : EngineTest
         }
         finally { EngineErrors.Logged -= Collect; }
     }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.51f, 0.625f)]
+    [InlineData(0.3f, 0.375f)]
+    [InlineData(0.01f, 0.125f)]
+    [InlineData(1f, 1f)]
+    [InlineData(2.5f, 1f)]
+    [InlineData(0f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    public void The_raster_scale_goes_up_to_the_next_eighth_and_never_past_the_full_size(float drawn, float expected) =>
+        Assert.Equal(expected, Sprite.QuantizeScale(drawn));
+
+    // A drawn picture: opaque pixels whose red channel tells the width it was drawn at.
+    private static Sprite Drawn(List<(int W, int H)> calls) => Sprite.Drawn(400, 200, (w, h) =>
+    {
+        calls.Add((w, h));
+        var px = new byte[w * h * 4];
+        for (int i = 0; i < px.Length; i += 4) { px[i] = (byte)(w % 256); px[i + 3] = 255; }
+        return px;
+    }, "badge");
+
+    [Fact]
+    public void A_drawn_picture_is_made_when_first_needed_at_the_size_it_shows_and_keeps_its_world_size()
+    {
+        var calls = new List<(int W, int H)>();
+        try
+        {
+            var s = Drawn(calls);
+            s.border = new Vector4(40, 20, 40, 20);
+            Assert.Empty(calls);                                   // nothing drawn until the pixels are asked for
+            Assert.Equal((400, 200), (s.width, s.height));
+            Assert.Equal(new Vector2(400, 200), s.nativeSize);
+            Assert.Equal(400 * 200 * 4, s.pixels.Length);
+            Assert.Equal([(400, 200)], calls);
+
+            int v = s.version;
+            Sprite.SetRasterScale(0.5f);                           // the window shows the reference at half size
+            Assert.True(s.version > v);                            // the window uploads it anew
+            Assert.Equal((200, 100), (s.width, s.height));
+            Assert.Equal(new Vector2(400, 200), s.nativeSize);     // same place and size on screen
+            Assert.Equal(new Vector4(20, 10, 20, 10), s.border);  // the kept edges shrink with the pixels
+            Assert.Equal(200 * 100 * 4, s.pixels.Length);
+            Assert.Equal(200, s.pixels[0]);
+            Assert.Equal((200, 100), calls[^1]);
+
+            // Once the window holds it, the pixels can go; asked for again they are drawn the same.
+            var before = (byte[])s.pixels.Clone();
+            Assert.True(s.ReleasePixels());
+            Assert.False(s.hasPixels);
+            Assert.Equal(before, s.pixels);
+            Assert.Equal(3, calls.Count);
+        }
+        finally { Sprite.SetRasterScale(1f); }
+    }
+
+    [Fact]
+    public void A_drawn_picture_given_pixels_keeps_them_and_a_plain_sprite_never_lets_go_of_its_own()
+    {
+        var calls = new List<(int W, int H)>();
+        var s = Drawn(calls);
+        s.SetPixels(new byte[10 * 5 * 4], 10, 5);
+        Assert.False(s.isDrawn);
+        Assert.False(s.ReleasePixels());
+        Assert.Equal(new Vector2(400, 200), s.nativeSize);
+        Assert.Empty(calls);
+
+        var plain = Sprite.Solid(4, 4, Color.red);
+        Assert.False(plain.ReleasePixels());
+        Assert.True(plain.hasPixels);
+    }
+
+    [Fact]
+    public void A_drawing_of_the_wrong_size_is_refused_with_the_sprite_named()
+    {
+        var s = Sprite.Drawn(8, 8, (w, h) => new byte[3], "ribbon");
+        var e = Assert.Throws<InvalidOperationException>(() => s.pixels);
+        Assert.Contains("ribbon", e.Message);
+        Assert.Contains("8x8", e.Message);
+    }
 }

@@ -41,6 +41,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         MemoryRelease.Releasing += _textures.DropUndrawn;
         if (TextRasterizer.IsHeadless) TextRasterizer.Current = new RaylibTextRasterizer();
         UpdateScreenSize();
+        UpdateRasterScale();
     }
 
     /// <summary>
@@ -112,6 +113,21 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
     /// <summary>Where the reference area sits in the window right now.</summary>
     public Letterbox Area => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
+    /// <summary>
+    /// Pictures drawn by code are made at their full size whatever the window's (a run that saves
+    /// screenshots, which are drawn at the reference size).
+    /// </summary>
+    public bool FullSizeArt { get; set; }
+
+    // Pictures drawn by code are made at the size the window shows them (see Sprite.RasterScale).
+    private void UpdateRasterScale()
+    {
+        var area = Area;
+        float scale = FullSizeArt || area.Width <= 0 ? 1f : (float)area.Width / Screen.ReferenceWidth;
+        if (Screen.renderScale < 0.999f && Screen.renderScale > 0) scale *= Screen.renderScale;
+        Sprite.SetRasterScale(scale);
+    }
+
     public void BeginFrame()
     {
         SetIconsWhenReady();
@@ -120,6 +136,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         if (Screen.fullScreen != isFull) Raylib.ToggleBorderlessWindowed();
         if (Time.targetFrameRate != _fps) { _fps = Time.targetFrameRate; Raylib.SetTargetFPS(_fps > 0 ? _fps : 0); }
         UpdateScreenSize();
+        UpdateRasterScale();
         WatchFocus();
     }
 
@@ -268,6 +285,8 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         try { if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir); }
         catch (Exception e) { EngineErrors.Warn($"screenshot '{full}': the folder cannot be made: {e.Message}"); return false; }
         var rt = Raylib.LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
+        var scale = Sprite.RasterScale;
+        Sprite.SetRasterScale(1f); // the picture is drawn at the reference size
         try
         {
             Raylib.BeginTextureMode(rt);
@@ -283,7 +302,11 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
             if (!ok) EngineErrors.Warn($"screenshot '{full}' could not be written");
             return ok;
         }
-        finally { Raylib.UnloadRenderTexture(rt); }
+        finally
+        {
+            Raylib.UnloadRenderTexture(rt);
+            Sprite.SetRasterScale(scale);
+        }
     }
 
     /// <summary>Saves what the window shows right now, bars included, as a PNG (checking the letterbox).</summary>
@@ -308,6 +331,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         _textures.Clear();
         if (_hasLowTarget) { Raylib.UnloadRenderTexture(_lowTarget); _hasLowTarget = false; }
         if (TextRasterizer.Current is RaylibTextRasterizer) TextRasterizer.Current = new HeadlessTextRasterizer();
+        Sprite.SetRasterScale(1f);
         Raylib.CloseWindow();
     }
 }
@@ -398,6 +422,8 @@ internal sealed class TextureCache
         }
         var tex = Upload(sprite);
         _entries[sprite] = new Entry { Texture = tex, Version = sprite.version, LastUsed = _frame };
+        // A picture drawn by code can be drawn again: the texture is its only copy from now on.
+        sprite.ReleasePixels();
         return tex.Id;
     }
 

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using Mindora.Core;
+using Mindora.Engine;
+using Mindora.Engine.Content;
+using Mindora.Engine.Media;
+using Mindora.Services;
+using Mindora.Shell;
+using Mindora.Toolkit;
+using Mindora.Tests.Engine;
+using Mindora.Tests.Modes;
+using Xunit;
+
+namespace Mindora.Tests.Levels;
+
+/// <summary>
+/// The brain-quiz levels 51 to 60 as shipped: each one's own walkthrough wins it, the tempting wrong
+/// moves lose or change nothing, and what the finger must hit is big enough and inside the play band.
+/// A level is played from its own file, so it is checked even while a level before it is still missing.
+/// </summary>
+[Collection("engine")]
+public sealed class BrainQuizLevels_51_60_Tests : EngineTest
+{
+    public BrainQuizLevels_51_60_Tests() => GameContent.UseRoot(null);
+
+    public override void Dispose()
+    {
+        GameContent.UseRoot(null);
+        Resources.Clear();
+        base.Dispose();
+    }
+
+    private const int First = 51, Last = 60;
+
+    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
+
+    private static List<ScriptStep> Steps(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
+    }
+
+    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
+        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_walkthrough_wins_the_level(int n)
+    {
+        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
+        Assert.NotEmpty(doc.Walkthrough);
+        var o = Play(n, doc.Walkthrough);
+        Assert.True(o.Won, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    // 52: the blockers slid to free cells, but the bus still held above the car park's gate: nothing is won yet.
+    [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[-0.5, -2.4], [-1.5, -2.4]], "duration": 0.5}}, {"wait": 0.2}, {"drag": {"path": [[-1.0, -0.9], [-1.0, 1.1]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Crash"}}, {"expect": {"inactive": "Dynamic/BusStop/Tick"}} ]""")]
+    // 55: the piggy bank let fall from halfway up only bumps the floor, and carried to the seller it lands on the counter whole: no coin.
+    [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [-0.8, 0.0], [-0.2, 0.0]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Coin"}} ]""")]
+    [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [0.5, 0.2], [1.35, -0.3]], "duration": 0.6}}, {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Lolly"}} ]""")]
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won without its trick");
+        Assert.False(o.Lost, $"level {n}: {o.Message}");
+        Assert.StartsWith("not won", o.Message);
+    }
+
+    [Theory]
+    // 51: the shortest and the middle candle burned longest, so neither was blown out first: a cross, lost.
+    [InlineData(51, """[ {"wait": 0.5}, {"tap": [0, -1.0]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CandleB/Cross"}} ]""")]
+    [InlineData(51, """[ {"wait": 0.5}, {"tap": [1.55, -0.7]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CandleC/Cross"}} ]""")]
+    // 52: the bus driven straight down hits the red car, and the red car pushed right hits the taxi: a crash, lost.
+    [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0, 0.6], [0, -1.9]], "duration": 0.6}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash/Cross"}} ]""")]
+    [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0.5, -1.4], [1.4, -1.4]], "duration": 0.5}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash"}} ]""")]
+    // 54: the grandpa says the biggest number, the boy and the mum smaller ones; only 18 leap-day birthdays make 72: a cross, lost.
+    [InlineData(54, """[ {"wait": 4.0}, {"tap": [-1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Gran/Cross"}} ]""")]
+    [InlineData(54, """[ {"wait": 4.0}, {"tap": [1.32, 0.2]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
+    [InlineData(54, """[ {"wait": 1.0}, {"tap": [1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Mum/Cross"}} ]""")]
+    // 56: pulling the rod before the float goes under brings up an empty hook: a cross, lost.
+    [InlineData(56, """[ {"wait": 1.5}, {"tap": [-1.25, 0.15]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
+    [InlineData(56, """[ {"wait": 5.0}, {"tap": [-0.6, 0.6]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
+    public void A_wrong_answer_loses(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.False(o.Won, $"level {n} was won by a wrong answer");
+        Assert.True(o.Lost, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    [InlineData(51, "Dynamic/CandleA/Ghost")]
+    [InlineData(52, "Dynamic/HintLeft")]
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
+    {
+        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = LevelPlayer.PlaySample($"BrainQuiz/Level {n}", Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
+            afterSetUp: _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
+    }
+
+    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_text_of_the_level_is_in_every_language(int n)
+    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
+
+    private static readonly Type[] TapTypes =
+        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
+          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(Mindora.Levels.SelectionHandler),
+          typeof(Mindora.Levels.EscapeObject) };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
+    {
+        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
+        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
+        // Levels played by cutting, drawing or rubbing have nothing of the kind.
+        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
+            || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
+        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
+    }
+}
