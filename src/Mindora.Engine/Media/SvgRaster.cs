@@ -91,6 +91,42 @@ public sealed class SvgRaster : IDisposable
         }
     }
 
+    /// <summary>
+    /// The pixel size of the raster <see cref="Rasterize(string, int)"/> makes for a square of
+    /// <paramref name="size"/>, without drawing it.
+    /// </summary>
+    public (int Width, int Height) RasterSize(string contentPath, int size)
+    {
+        contentPath = Normalize(contentPath);
+        if (size <= 0)
+            throw new ArgumentOutOfRangeException(nameof(size), $"An SVG raster needs a positive size, not {size} (for '{contentPath}').");
+        lock (_gate)
+        {
+            var b = Load(contentPath).Bounds;
+            var fit = Math.Min(size / b.Width, size / b.Height);
+            var longSide = SizeBucket(Math.Max(1, (int)Math.Ceiling(Math.Max(b.Width, b.Height) * fit - 0.01f)));
+            var scale = longSide / Math.Max(b.Width, b.Height);
+            return (Math.Max(1, (int)Math.Round(b.Width * scale)), Math.Max(1, (int)Math.Round(b.Height * scale)));
+        }
+    }
+
+    /// <summary>
+    /// The drawing stretched over exactly <paramref name="width"/> × <paramref name="height"/> pixels,
+    /// not kept in the cache (for a picture that keeps its own raster, drawn at the size it shows).
+    /// </summary>
+    public RgbaImage RasterizeExactly(string contentPath, int width, int height)
+    {
+        contentPath = Normalize(contentPath);
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"An SVG raster needs a positive size, not {width}x{height} (for '{contentPath}').");
+        lock (_gate)
+        {
+            var drawing = Load(contentPath);
+            _rasterCount++;
+            return Draw(drawing, width, height);
+        }
+    }
+
     /// <summary>The drawing's natural width divided by its height.</summary>
     public float NaturalAspect(string contentPath)
     {
@@ -126,8 +162,12 @@ public sealed class SvgRaster : IDisposable
     {
         var b = drawing.Bounds;
         var scale = longSide / Math.Max(b.Width, b.Height);
-        var w = Math.Max(1, (int)Math.Round(b.Width * scale));
-        var h = Math.Max(1, (int)Math.Round(b.Height * scale));
+        return Draw(drawing, Math.Max(1, (int)Math.Round(b.Width * scale)), Math.Max(1, (int)Math.Round(b.Height * scale)));
+    }
+
+    private static RgbaImage Draw(Drawing drawing, int w, int h)
+    {
+        var b = drawing.Bounds;
         using var target = new DrawTarget(w, h);
         var canvas = target.Canvas;
         {

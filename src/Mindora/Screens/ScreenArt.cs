@@ -121,10 +121,23 @@ public static class ScreenArt
             if (Cache.TryGetValue(key, out var s)) return s;
             try
             {
-                var img = MediaBridge.Svgs.Rasterize(path + ".svg", size);
-                var px = img.Image.Pixels;
-                if (recolour != null) { px = (byte[])px.Clone(); recolour(px); }
-                s = Sprite.FromRgba(px, img.Image.Width, img.Image.Height, Sprite.ReferencePixelsPerUnit, recolour == null ? path : path + "#" + look);
+                // Drawn when first shown, at the size the window shows it, and kept out of the raster cache.
+                var svg = path + ".svg";
+                var (w, h) = MediaBridge.Svgs.RasterSize(svg, size);
+                s = Sprite.Drawn(w, h, (iw, ih) =>
+                {
+                    try
+                    {
+                        var px = MediaBridge.Svgs.RasterizeExactly(svg, iw, ih).Pixels;
+                        recolour?.Invoke(px);
+                        return px;
+                    }
+                    catch (Exception e)
+                    {
+                        MyDebug.Log($"ICON '{name}' could not be drawn: {e.Message}");
+                        return new byte[iw * ih * 4]; // shows nothing rather than stopping the frame
+                    }
+                }, recolour == null ? path : path + "#" + look);
             }
             catch (Exception e)
             {

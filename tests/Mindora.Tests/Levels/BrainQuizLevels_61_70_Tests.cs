@@ -57,6 +57,10 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     [InlineData(62, """[ {"wait": 2.2}, {"tap": [0, -0.2]}, {"wait": 0.3}, {"drag": {"path": [[0, -1.0], [0.57, -0.77], [0.8, -0.2]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Hourglass/Done"}}, {"expect": {"inactive": "Dynamic/Hourglass/Running"}} ]""")]
     // 65: the milk by the hen and the egg by the cow: once every slot is filled those two show their crosses and go back, the right two stay.
     [InlineData(65, """[ {"wait": 0.5}, {"drag": {"path": [[-2.05, -1.5], [-1.95, -0.45], [-1.95, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[0.05, -1.55], [-0.65, -0.45], [-0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[1.25, -1.5], [0.65, -0.45], [0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[-0.95, -1.55], [1.95, -0.45], [1.95, -0.05]], "duration": 0.5}}, {"wait": 1.2}, {"expect": {"active": "Dynamic/SlotHen/Cross"}}, {"expect": {"active": "Dynamic/SlotCow/Cross"}}, {"expect": {"active": "Dynamic/SlotBee/Tick"}}, {"expect": {"active": "Dynamic/SlotSheep/Tick"}} ]""")]
+    // 66: tapping the pencil only wiggles it, and a few rubs in one corner of the note are not enough.
+    [InlineData(66, """[ {"wait": 0.5}, {"tap": [1.55, -1.95]}, {"wait": 0.5}, {"drag": {"path": [[-1.6, 1.2], [-0.9, 1.2], [-0.9, 0.9], [-1.6, 0.9]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Found"}} ]""")]
+    // 67: carrying the crate over the ship is not enough: the crane cannot let go, so without a cut it stays hanging.
+    [InlineData(67, """[ {"wait": 0.8}, {"drag": {"path": [[0.9, 1.8], [-1.9, 1.8]], "duration": 1.4}}, {"wait": 1.0}, {"drag": {"path": [[-1.9, 1.8], [1.75, 1.8]], "duration": 2.0}}, {"wait": 3.0}, {"expect": {"inactive": "Dynamic/Deck/Tick"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -73,6 +77,15 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     // 64: the feather (or the teddy) only pushes the balloon away: it flies off, a cross, lost.
     [InlineData(64, """[ {"wait": 0.5}, {"drag": {"path": [[-1.7, -2.35], [-0.8, -0.8], [0.3, 0.75]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
     [InlineData(64, """[ {"wait": 0.5}, {"drag": {"path": [[0, -2.35], [0.2, -0.8], [0.3, 0.75]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
+    // 67: a cut before the crate is hooked drops the empty hook: a cross, lost; a cut over the water sinks the crate: a cross, lost.
+    [InlineData(67, """[ {"wait": 0.8}, {"swipe": {"from": [0.2, 0.9], "to": [1.6, 0.9], "duration": 0.15}}, {"wait": 3.0}, {"expect": {"active": "Dynamic/CrossHook"}} ]""")]
+    [InlineData(67, """[ {"wait": 0.8}, {"drag": {"path": [[0.9, 1.8], [-1.9, 1.8]], "duration": 1.4}}, {"wait": 1.0}, {"drag": {"path": [[-1.9, 1.8], [-0.1, 1.8]], "duration": 1.2}}, {"wait": 2.0}, {"swipe": {"from": [-0.8, 0.9], "to": [0.6, 0.9], "duration": 0.15}}, {"wait": 3.0}, {"expect": {"active": "Dynamic/CrossSea"}} ]""")]
+    // 68: the peg pulled before a bridge is drawn: he rolls off the ledge into the gap, a cross, lost.
+    [InlineData(68, """[ {"wait": 2.2}, {"tap": [-1.05, 0.55]}, {"wait": 3.0}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
+    // 69: the moon, the planet and the shooting star are no stars: each costs a heart, the third loses.
+    [InlineData(69, """[ {"wait": 0.5}, {"tap": [-0.7, 0.55]}, {"wait": 0.3}, {"tap": [0.45, 1.35]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Life0"}}, {"tap": [-1.75, 0.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Miss"}} ]""")]
+    // 70: the rabbit (dealt first) put on the top step: a cross, lost — the fox came before it.
+    [InlineData(70, """[ {"wait": 3.0}, {"press": [0, -2.6]}, {"move": [0, -1.4]}, {"move": [0, 0.1]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CrossFirst"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -82,6 +95,7 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
 
     [Theory]
     [InlineData(61, "Dynamic/HintMark")]
+    [InlineData(69, "Dynamic/HintRing")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
     {
         var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));

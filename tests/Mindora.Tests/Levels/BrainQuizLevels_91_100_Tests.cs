@@ -58,6 +58,12 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(92, """[ {"wait": 1.0}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Life2"}} ]""")]
     // 93: the glass cannot be dragged down to him (no stroke starts on it), and a line that only touches his mouth gives him nothing.
     [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[1.55, 0.75], [0.2, -0.6], [-1.2, -2.0]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"drag": {"path": [[-0.3, -2.4], [-1.2, -2.42]], "duration": 0.4}}, {"wait": 0.6}, {"expect": {"exists": "Dynamic/Pen/Lines/Drawing0"}}, {"expect": {"inactive": "Dynamic/Boy/Yum"}} ]""")]
+    // 96: the coconut in the palm cannot be flung down by hand, and one shaken down is still whole: the monkey waits.
+    [InlineData(96, """[ {"wait": 1.0}, {"swipe": {"from": [-0.35, 0.62], "to": [0.6, 0.2], "duration": 0.12}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/TreeNut"}}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 1.6}, {"expect": {"active": "Dynamic/Nut"}}, {"expect": {"inactive": "Dynamic/Half"}} ]""")]
+    // 97: the fan's switch is broken: a tap only shows the no-entry notice, and the blades keep turning.
+    [InlineData(97, """[ {"wait": 0.6}, {"tap": [0.55, -1.98]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Notice/Text"}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Spin"}} ]""")]
+    // 98: the arrow let go anywhere but the slot under the wheel goes back to the top.
+    [InlineData(98, """[ {"wait": 2.0}, {"drag": {"path": [[0, 2.1], [1.6, 1.2], [2.2, 0.4]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Arrow/Down"}}, {"expect": {"active": "Dynamic/SpinButton"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -73,6 +79,13 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(94, """[ {"wait": 1.5}, {"swipe": {"from": [-0.45, 0.75], "to": [0.3, 1.0], "duration": 0.12}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
     // 95: the tomato carried to the vegetables: a cross, lost (it grows from a flower and holds seeds).
     [InlineData(95, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -1.5]}, {"move": [0.4, -0.65]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -1.5]}, {"move": [0.4, -0.65]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
+    // 96: the whole coconut thrown at the monkey bumps him: a cross, lost; thrown straight up it falls back uncracked: a cross, lost.
+    [InlineData(96, """[ {"wait": 1.0}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 1.6}, {"swipe": {"from": [-0.3, -1.7], "to": [-1.1, -1.3], "duration": 0.12}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Monkey/Cross"}} ]""")]
+    [InlineData(96, """[ {"wait": 1.0}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 1.6}, {"swipe": {"from": [-0.3, -1.7], "to": [-0.3, -0.9], "duration": 0.12}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/Nut/Cross"}} ]""")]
+    // 97: a finger in the spinning fan: a cross, lost.
+    [InlineData(97, """[ {"wait": 0.6}, {"tap": [0.55, 0.35]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Ouch"}} ]""")]
+    // 98: spun with the arrow at the top, the wheel stops on a potato: a cross, lost.
+    [InlineData(98, """[ {"wait": 2.0}, {"tap": [1.85, -2.6]}, {"wait": 8.0}, {"expect": {"active": "Dynamic/Arrow/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -92,6 +105,7 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
 
     [Theory]
     [InlineData(91, "Dynamic/HintRing")]
+    [InlineData(97, "Dynamic/HintRing")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
     {
         var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));

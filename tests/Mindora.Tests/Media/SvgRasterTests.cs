@@ -63,6 +63,27 @@ public class SvgRasterTests
         Assert.Equal(2f, svgs.NaturalAspect("art/wide.svg"), 3);
     }
 
+    [Theory]
+    [InlineData(100)]
+    [InlineData(130)]
+    [InlineData(300)]
+    public void The_raster_size_is_known_without_drawing_and_an_exact_raster_stays_out_of_the_cache(int size)
+    {
+        using var folder = new MediaTestKit.TempFolder();
+        folder.Write("art/wide.svg", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 200 70"><rect width="200" height="70" fill="#3BA8F5"/></svg>""");
+        using var svgs = new SvgRaster(folder.Path);
+
+        var (w, h) = svgs.RasterSize("art/wide.svg", size);
+        Assert.Equal(0, svgs.RasterCount);
+        var img = svgs.Rasterize("art/wide.svg", size).Image;
+        Assert.Equal((img.Width, img.Height), (w, h));
+
+        var half = svgs.RasterizeExactly("art/wide.svg", w / 2, h / 2);
+        Assert.Equal((w / 2, h / 2), (half.Width, half.Height));
+        Assert.True(MediaTestKit.Near(ColorRgba.FromHex("#3BA8F5"), half.GetPixel(w / 4, h / 4)));
+        Assert.NotSame(half, svgs.RasterizeExactly("art/wide.svg", w / 2, h / 2)); // drawn each time, never kept
+    }
+
     [Fact]
     public void A_rasterised_cache_stays_within_its_budget()
     {
