@@ -59,6 +59,14 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.55, -1.55], [-0.4, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/ColdBottle"}}, {"expect": {"inactive": "Dynamic/WarmBottle"}} ]""")]
     // 73: the two stains on the cloth wiped, the one splashed on the question left: no win yet.
     [InlineData(73, """[ {"wait": 0.5}, {"drag": {"path": [[-1.1, 1.05], [0.4, 1.05], [0.4, 0.85], [-1.1, 0.85], [-1.1, 0.65], [0.4, 0.65], [0.4, 0.45], [-1.1, 0.45], [-1.1, 0.25], [0.4, 0.25], [0.4, 0.05], [-1.1, 0.05]], "duration": 1.6}}, {"drag": {"path": [[0.65, -1.1], [1.85, -1.1], [1.85, -1.3], [0.65, -1.3], [0.65, -1.5], [1.85, -1.5], [1.85, -1.7], [0.65, -1.7], [0.65, -1.9], [1.85, -1.9], [1.85, -2.0], [0.65, -2.0]], "duration": 1.4}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Stain2Clean"}}, {"expect": {"inactive": "Dynamic/StainQClean"}} ]""")]
+    // 76: tapping the wood or one slow push across it is no rubbing: no smoke, no fire.
+    [InlineData(76, """[ {"wait": 0.5}, {"tap": [0, -1.75]}, {"wait": 0.2}, {"tap": [0.3, -1.75]}, {"wait": 0.2}, {"drag": {"path": [[-0.6, -1.75], [0.6, -1.75]], "duration": 0.8}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Smoke"}}, {"expect": {"inactive": "Dynamic/Fire"}} ]""")]
+    // 77: a line drawn on the empty board, away from the sum, changes nothing.
+    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, -0.1], [-0.4, -0.2]], "duration": 0.4}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/LineCross"}}, {"expect": {"inactive": "Dynamic/Done"}} ]""")]
+    // 79: the umbrella held over the snowman goes back to its place; the snowman keeps dripping.
+    [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-2.1, -1.2], [-1.2, -0.8], [-0.55, -0.6]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Snowman/Drips"}} ]""")]
+    // 80: one sheep tapped again and again is counted once: the boy stays awake.
+    [InlineData(80, """[ {"wait": 1.5}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Boy/Awake"}}, {"expect": {"active": "Dynamic/Dream/Runners/Sheep0/Counted"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -79,6 +87,18 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     // 75: the teddy bear (it looks like an animal) or the fire (it moves and grows) put with the living things: a cross, lost.
     [InlineData(75, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
     [InlineData(75, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -1.55]}, {"move": [0.4, -0.65]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
+    // 76: the bucket's water poured on the wood: it can never burn now, a cross, lost.
+    [InlineData(76, """[ {"wait": 0.5}, {"drag": {"path": [[1.85, -1.65], [1.0, -1.7], [0, -1.75]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/FireCross"}} ]""")]
+    // 77: a line on a 5 or on the 550 makes no true sum: a cross, lost.
+    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-2.15, 1.05], [-2.15, 0.45]], "duration": 0.4}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
+    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[1.7, 0.75], [2.2, 0.75]], "duration": 0.4}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
+    // 78: lifting the mat (where the key was last time) or the flowerpot finds nothing: a cross, lost.
+    [InlineData(78, """[ {"wait": 1.2}, {"drag": {"path": [[0.7, -2.2], [0.7, -2.9]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/MatCross"}} ]""")]
+    [InlineData(78, """[ {"wait": 1.2}, {"drag": {"path": [[2.15, -1.55], [1.6, -1.0]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/PlantCross"}} ]""")]
+    // 79: the snowman carried to the fire melts into a puddle: a cross, lost.
+    [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-0.55, -1.45], [-1.3, -2.0], [-2.0, -2.5]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/MeltCross"}} ]""")]
+    // 80: the alarm clock rings and the boy is wide awake: a cross, lost.
+    [InlineData(80, """[ {"wait": 1.0}, {"tap": [-1.95, -1.75]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/ClockCross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -105,7 +125,7 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
 
     private static readonly Type[] TapTypes =
         { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
-          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(Mindora.Levels.ButtonLockLv47) };
+          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(Mindora.Levels.ButtonLockLv47), typeof(Mindora.Levels.Lv76CheckDrag) };
 
     [Theory]
     [MemberData(nameof(Levels))]
