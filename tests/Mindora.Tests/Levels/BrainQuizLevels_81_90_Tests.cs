@@ -61,6 +61,10 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     [InlineData(85, """[ {"wait": 0.8}, {"tap": [0, -0.35]}, {"wait": 0.5}, {"tap": [0.3, 0.1]}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Globe/SnowmanBare"}} ]""")]
     // 88: the sun carried across the sky (not down behind the hills) goes back, and the owl sleeps on.
     [InlineData(88, """[ {"wait": 1.5}, {"drag": {"path": [[-1.55, 1.5], [0, 1.0], [1.8, 0.9]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Zzz"}}, {"expect": {"inactive": "Dynamic/Night"}} ]""")]
+    // 89: an animal let go away from the open place goes back to the bench, and the next place stays shut.
+    [InlineData(89, """[ {"wait": 0.5}, {"drag": {"path": [[0.65, -2.0], [0.65, -0.4]], "duration": 0.4}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Spot1"}}, {"expect": {"active": "Dynamic/Ant"}} ]""")]
+    // 90: the sail cannot be raised before the pirate has his 3 coins: he only repeats that he wants his gold.
+    [InlineData(90, """[ {"wait": 1.2}, {"tap": [1.35, 0.5]}, {"wait": 0.4}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"tap": [1.35, 0.5]}, {"wait": 0.6}, {"expect": {"active": "Dynamic/Boat/SailLocked"}}, {"expect": {"inactive": "Dynamic/Boat/SailUp"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -84,6 +88,10 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     [InlineData(86, """[ {"wait": 3.0}, {"tap": [-1.75, -1.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Girl/Cross"}} ]""")]
     // 88: the alarm clock only makes the owl cross: it tumbles off its branch, a cross, lost.
     [InlineData(88, """[ {"wait": 1.5}, {"tap": [-1.2, -2.3]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Owl/Cross"}} ]""")]
+    // 89: lined up by the size of the pictures, the whale comes first: a cross, lost.
+    [InlineData(89, """[ {"wait": 0.5}, {"drag": {"path": [[-0.65, -2.0], [-1.3, -0.5], [-1.95, 1.05]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
+    // 90: giving the greedy pirate a fourth coin, as he asks, overloads the boat: it sinks, a cross, lost.
+    [InlineData(90, """[ {"wait": 1.2}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"expect": {"active": "Dynamic/Boat/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
