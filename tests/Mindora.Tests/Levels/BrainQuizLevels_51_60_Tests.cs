@@ -80,6 +80,12 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     // 56: pulling the rod before the float goes under brings up an empty hook: a cross, lost.
     [InlineData(56, """[ {"wait": 1.5}, {"tap": [-1.25, 0.15]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
     [InlineData(56, """[ {"wait": 5.0}, {"tap": [-0.6, 0.6]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
+    // 57: the big log put on the bottom (it looks heavy), or the egg put afloat: a cross, lost.
+    [InlineData(57, """[ {"wait": 0.5}, {"press": [0, -2.65]}, {"move": [0, -1.0]}, {"move": [0.4, -1.25]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
+    [InlineData(57, """[ {"wait": 0.5}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, -1.25]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
+    // 58: the umbrella taken to the duck or the frog in the rain (both love it) springs back: a cross, lost.
+    [InlineData(58, """[ {"wait": 3.0}, {"drag": {"path": [[0.5, -2.55], [-0.5, -0.8], [-1.5, 1.0]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Duck/Cross"}} ]""")]
+    [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[0.5, -2.55], [-0.6, -1.9], [-1.7, -1.35]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -90,6 +96,7 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [Theory]
     [InlineData(51, "Dynamic/CandleA/Ghost")]
     [InlineData(52, "Dynamic/HintLeft")]
+    [InlineData(57, "Dynamic/HintShip")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
     {
         var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
@@ -116,9 +123,9 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     {
         int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
         var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        // Levels played by cutting, drawing or rubbing have nothing of the kind.
+        // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
         bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
     }
 }
