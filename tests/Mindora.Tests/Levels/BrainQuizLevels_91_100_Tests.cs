@@ -64,6 +64,10 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(97, """[ {"wait": 0.6}, {"tap": [0.55, -1.98]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Notice/Text"}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Spin"}} ]""")]
     // 98: the arrow let go anywhere but the slot under the wheel goes back to the top.
     [InlineData(98, """[ {"wait": 2.0}, {"drag": {"path": [[0, 2.1], [1.6, 1.2], [2.2, 0.4]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Arrow/Down"}}, {"expect": {"active": "Dynamic/SpinButton"}} ]""")]
+    // 99: with the three tubes full a fruit has nowhere to go: carried onto another tube it turns red and goes back.
+    [InlineData(99, """[ {"wait": 0.5}, {"press": [-2.0, -0.75]}, {"move": [-0.75, -0.75]}, {"wait": 0.3}, {"release": true}, {"wait": 0.6}, {"press": [0.5, -0.75]}, {"move": [-0.75, -0.75]}, {"wait": 0.3}, {"release": true}, {"wait": 0.6} ]""")]
+    // 100: a 0 is no first candle of 100: let go on the first place it is not taken, and two candles light nothing.
+    [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[-2.0, -2.7], [-1.4, -1.9], [-0.75, 0.95]], "duration": 0.6}}, {"wait": 0.5}, {"drag": {"path": [[0.0, -2.7], [0.0, -1.9], [0.0, 0.95]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Slot0/Flame"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -86,6 +90,9 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(97, """[ {"wait": 0.6}, {"tap": [0.55, 0.35]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Ouch"}} ]""")]
     // 98: spun with the arrow at the top, the wheel stops on a potato: a cross, lost.
     [InlineData(98, """[ {"wait": 2.0}, {"tap": [1.85, -2.6]}, {"wait": 8.0}, {"expect": {"active": "Dynamic/Arrow/Cross"}} ]""")]
+    // 100: the 9 or the plain candle put on the cake: a cross, lost.
+    [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[1.0, -2.7], [0.8, -1.9], [0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
+    [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[-1.0, -2.7], [-0.9, -1.9], [-0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -122,7 +129,8 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
 
     private static readonly Type[] TapTypes =
         { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
-          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(ShowNoticeOnTap) };
+          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(ShowNoticeOnTap),
+          typeof(Mindora.Modes.BallSort.BallHolder) };
 
     [Theory]
     [MemberData(nameof(Levels))]
