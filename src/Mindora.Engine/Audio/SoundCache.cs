@@ -42,6 +42,23 @@ public sealed class SoundCache(string directory)
         }
     }
 
+    /// <summary>
+    /// True when the cache holds a file of the recipe of just the size its samples take (so it can be
+    /// read when the sound is first played); the file is not read.
+    /// </summary>
+    public bool Holds(SoundRecipe recipe, int sampleCount)
+    {
+        try
+        {
+            var info = new FileInfo(PathOf(recipe));
+            return info.Exists && info.Length == Wav.FileSize(sampleCount);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Store a rendered clip and remove older renderings of the same key. False if the directory cannot be written.</summary>
     public bool TryWrite(SoundRecipe recipe, PcmClip clip, out string? error)
     {

@@ -40,6 +40,14 @@ public sealed class SoundLibrary
         var order = book.Recipes.Values.OrderByDescending(Synth.Duration).ToList();
         Parallel.ForEach(order, options, recipe =>
         {
+            // A sound the cache holds is read when it is first played, so only the sounds in use take memory.
+            int count = Synth.SampleCount(recipe);
+            if (cache is not null && cache.Holds(recipe, count))
+            {
+                rendered[recipe.Name] = new PcmClip(recipe.Name, count, () => ReadOrRender(recipe, cache), Synth.SampleRate, recipe.Loop);
+                Interlocked.Increment(ref fromCache);
+                return;
+            }
             var cached = cache?.TryRead(recipe);
             if (cached is not null)
             {
@@ -62,6 +70,16 @@ public sealed class SoundLibrary
         double audio = rendered.Values.Sum(c => c.Duration);
         var warningList = warnings.Distinct().ToList();
         return new SoundLibrary(book, clips, new BuildReport(made, fromCache, watch.Elapsed.TotalSeconds, audio, warningList));
+    }
+
+    // The cached file, or (when it went bad since) the sound made afresh and stored again.
+    private static short[] ReadOrRender(SoundRecipe recipe, SoundCache cache)
+    {
+        var samples = cache.TryRead(recipe);
+        if (samples is not null) return samples;
+        var clip = Synth.RenderClip(recipe);
+        cache.TryWrite(recipe, clip, out _);
+        return clip.Samples;
     }
 
     /// <summary>Every clip by key ("sfx/clickSFX", "groups/win/0", ...), aliases included.</summary>

@@ -44,12 +44,20 @@ public static class Synth
     public static PcmClip RenderClip(SoundRecipe recipe, string? name = null) =>
         new(name ?? recipe.Name, Render(recipe), SampleRate, recipe.Loop);
 
+    /// <summary>How many samples <see cref="Render"/> makes for the recipe, without rendering it.</summary>
+    public static int SampleCount(SoundRecipe recipe) => SampleCount(recipe, Expand(recipe));
+
+    private static int SampleCount(SoundRecipe recipe, List<VoiceEvent> events)
+    {
+        double seconds = recipe.Length > 0 ? recipe.Length : events.Count == 0 ? 0 : events.Max(e => e.End);
+        return Math.Max(1, (int)Math.Ceiling(seconds * SampleRate));
+    }
+
     /// <summary>Render a recipe to 16-bit samples.</summary>
     public static short[] Render(SoundRecipe recipe)
     {
         var events = Expand(recipe);
-        double seconds = recipe.Length > 0 ? recipe.Length : events.Count == 0 ? 0 : events.Max(e => e.End);
-        int length = Math.Max(1, (int)Math.Ceiling(seconds * SampleRate));
+        int length = SampleCount(recipe, events);
         var mix = new float[length];
         double work = 0;
         foreach (var ev in events) work += ev.End - ev.Start;

@@ -7,6 +7,9 @@ public static class Wav
 {
     private const int HeaderSize = 44;
 
+    /// <summary>The size of the file <see cref="Write"/> makes for that many samples.</summary>
+    public static long FileSize(int sampleCount) => HeaderSize + 2L * sampleCount;
+
     /// <summary>The clip as the bytes of a WAV file.</summary>
     public static byte[] Encode(short[] samples, int sampleRate)
     {

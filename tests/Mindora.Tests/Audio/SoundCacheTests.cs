@@ -68,6 +68,40 @@ public class SoundCacheTests : IDisposable
     }
 
     [Fact]
+    public void Cached_sounds_are_read_only_when_first_played_and_know_their_length_before()
+    {
+        var cache = new SoundCache(_dir);
+        var first = SoundLibrary.Build(Book(), cache);
+        var second = SoundLibrary.Build(Book(), cache);
+
+        var spin = second.Sfx("spin")!;
+        Assert.False(spin.IsLoaded);
+        Assert.False(second.Music("level")!.IsLoaded);
+        Assert.Equal(first.Sfx("spin")!.Duration, spin.Duration);
+        Assert.Equal(first.Report.AudioSeconds, second.Report.AudioSeconds, 6);
+        Assert.Equal(first.Sfx("spin")!.Samples, spin.Samples);
+        Assert.True(spin.IsLoaded);
+        Assert.False(second.Music("level")!.IsLoaded); // only what was played
+    }
+
+    [Fact]
+    public void A_cache_file_that_went_bad_without_changing_size_is_made_afresh_when_played()
+    {
+        var cache = new SoundCache(_dir);
+        var book = Book();
+        SoundLibrary.Build(book, cache);
+        var path = cache.PathOf(book.Recipes["sfx/spin"]);
+        var bytes = File.ReadAllBytes(path);
+        Array.Clear(bytes, 0, 12); // no longer a RIFF/WAVE file, same size
+        File.WriteAllBytes(path, bytes);
+
+        var again = SoundLibrary.Build(book, cache);
+
+        Assert.Equal(Synth.Render(book.Recipes["sfx/spin"]), again.Sfx("spin")!.Samples);
+        Assert.NotNull(cache.TryRead(book.Recipes["sfx/spin"])); // stored again
+    }
+
+    [Fact]
     public void An_unwritable_cache_still_gives_every_sound_and_says_why()
     {
         File.WriteAllText(_dir, "a file where the cache directory should be");

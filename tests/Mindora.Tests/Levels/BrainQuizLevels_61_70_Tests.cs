@@ -70,8 +70,8 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     }
 
     [Theory]
-    // 61: the rope cut while the banana swings away from the monkey drops it into the water: the crocodile eats it, a cross, lost.
-    [InlineData(61, """[ {"wait": 2.1}, {"swipe": {"from": [-2.3, 1.55], "to": [2.1, 1.55], "duration": 0.1}}, {"wait": 2.5}, {"expect": {"active": "Dynamic/Croc/Cross"}} ]""")]
+    // 61: the string cut while the parrot flies back over the water drops the banana in: the crocodile eats it, a cross, lost.
+    [InlineData(61, """[ {"wait": 4.0}, {"swipe": {"from": [-2.3, 1.0], "to": [2.3, 1.0], "duration": 0.1}}, {"wait": 2.5}, {"expect": {"active": "Dynamic/Croc/Cross"}} ]""")]
     // 63: the big ship put on the sea floor (it floats): a cross, lost.
     [InlineData(63, """[ {"wait": 0.5}, {"press": [0, -2.55]}, {"move": [0, -1.5]}, {"move": [0.4, -0.6]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
     // 64: the feather (or the teddy) only pushes the balloon away: it flies off, a cross, lost.
