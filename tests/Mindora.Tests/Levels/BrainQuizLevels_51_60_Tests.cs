@@ -58,6 +58,8 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     // 55: the piggy bank let fall from halfway up only bumps the floor, and carried to the seller it lands on the counter whole: no coin.
     [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [-0.8, 0.0], [-0.2, 0.0]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Coin"}} ]""")]
     [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [0.5, 0.2], [1.35, -0.3]], "duration": 0.6}}, {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Lolly"}} ]""")]
+    // 59: tapping the sky, the cloud or the snow globe, or dragging the globe, makes no snow.
+    [InlineData(59, """[ {"wait": 0.5}, {"tap": [-0.6, 0.55]}, {"tap": [-1.6, 1.4]}, {"tap": [0.9, -0.75]}, {"drag": {"path": [[0.9, -0.75], [-0.5, -0.5]], "duration": 0.4}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Globe/Snow"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -97,6 +99,7 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(51, "Dynamic/CandleA/Ghost")]
     [InlineData(52, "Dynamic/HintLeft")]
     [InlineData(57, "Dynamic/HintShip")]
+    [InlineData(59, "Dynamic/Hint")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
     {
         var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
@@ -123,10 +126,10 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     {
         int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
         var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
+        // Levels played by cutting, drawing, rubbing, shaking, tilting or carrying the dealt emoji from anywhere have nothing of the kind.
         bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
             || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any()
-            || LevelChecks.PlayedByTilting(root);
+            || root.GetComponentsInChildren<CheckShake>(true).Any() || LevelChecks.PlayedByTilting(root);
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
     }
 }
