@@ -60,6 +60,9 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [0.5, 0.2], [1.35, -0.3]], "duration": 0.6}}, {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Lolly"}} ]""")]
     // 59: tapping the sky, the cloud or the snow globe, or dragging the globe, makes no snow.
     [InlineData(59, """[ {"wait": 0.5}, {"tap": [-0.6, 0.55]}, {"tap": [-1.6, 1.4]}, {"tap": [0.9, -0.75]}, {"drag": {"path": [[0.9, -0.75], [-0.5, -0.5]], "duration": 0.4}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Globe/Snow"}} ]""")]
+    // 60: the empty bucket tipped over the pipe pours nothing, and the full bucket carried to the boy does not fetch the ball.
+    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[1.7, -2.45], [1.0, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/BallDeep"}}, {"expect": {"inactive": "Dynamic/Pour"}} ]""")]
+    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[1.7, -2.45], [1.9, -1.2], [2.0, -0.1]], "duration": 0.6}}, {"wait": 1.0}, {"drag": {"path": [[2.0, -0.1], [0.0, -1.5], [-1.85, -2.1]], "duration": 0.7}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/BucketFull"}}, {"expect": {"inactive": "Dynamic/BallUp"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -88,6 +91,8 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     // 58: the umbrella taken to the duck or the frog in the rain (both love it) springs back: a cross, lost.
     [InlineData(58, """[ {"wait": 3.0}, {"drag": {"path": [[0.5, -2.55], [-0.5, -0.8], [-1.5, 1.0]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Duck/Cross"}} ]""")]
     [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[0.5, -2.55], [-0.6, -1.9], [-1.7, -1.35]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}} ]""")]
+    // 60: poking the ball with the broom jams it deeper in the pipe: a cross, lost.
+    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
