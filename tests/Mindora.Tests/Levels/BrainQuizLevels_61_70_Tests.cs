@@ -55,10 +55,10 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     [Theory]
     // 62: a tap on the hourglass, or a quarter turn of it, leaves the sand run out.
     [InlineData(62, """[ {"wait": 2.2}, {"tap": [0, -0.2]}, {"wait": 0.3}, {"drag": {"path": [[0, -1.0], [0.57, -0.77], [0.8, -0.2]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Hourglass/Done"}}, {"expect": {"inactive": "Dynamic/Hourglass/Running"}} ]""")]
-    // 65: the milk by the hen and the egg by the cow: once every slot is filled those two show their crosses and go back, the right two stay.
-    [InlineData(65, """[ {"wait": 0.5}, {"drag": {"path": [[-2.05, -1.5], [-1.95, -0.45], [-1.95, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[0.05, -1.55], [-0.65, -0.45], [-0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[1.25, -1.5], [0.65, -0.45], [0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[-0.95, -1.55], [1.95, -0.45], [1.95, -0.05]], "duration": 0.5}}, {"wait": 1.2}, {"expect": {"active": "Dynamic/SlotHen/Cross"}}, {"expect": {"active": "Dynamic/SlotCow/Cross"}}, {"expect": {"active": "Dynamic/SlotBee/Tick"}}, {"expect": {"active": "Dynamic/SlotSheep/Tick"}} ]""")]
-    // 66: tapping the pencil only wiggles it, and a few rubs in one corner of the note are not enough.
-    [InlineData(66, """[ {"wait": 0.5}, {"tap": [1.55, -1.95]}, {"wait": 0.5}, {"drag": {"path": [[-1.6, 1.2], [-0.9, 1.2], [-0.9, 0.9], [-1.6, 0.9]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Found"}} ]""")]
+    // 65: the milk by the hen and the egg by the cow: once every slot is filled those two show their crosses, cost a heart each and go back; the right two stay.
+    [InlineData(65, """[ {"wait": 0.5}, {"drag": {"path": [[-2.05, -1.5], [-1.95, -0.45], [-1.95, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[0.05, -1.55], [-0.65, -0.45], [-0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[1.25, -1.5], [0.65, -0.45], [0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[-0.95, -1.55], [1.95, -0.45], [1.95, -0.05]], "duration": 0.5}}, {"wait": 1.2}, {"expect": {"active": "Dynamic/SlotHen/Cross"}}, {"expect": {"active": "Dynamic/SlotCow/Cross"}}, {"expect": {"active": "Dynamic/SlotBee/Tick"}}, {"expect": {"active": "Dynamic/SlotSheep/Tick"}}, {"expect": {"inactive": "Dynamic/Life2"}}, {"expect": {"inactive": "Dynamic/Life1"}}, {"expect": {"active": "Dynamic/Life0"}} ]""")]
+    // 66: the note rubbed all over with a bare finger shows nothing: only the pencil laid on it brings the message out.
+    [InlineData(66, """[ {"wait": 0.5}, {"drag": {"path": [[-1.6, 1.2], [1.6, 1.2], [1.6, 0.85], [-1.6, 0.85], [-1.6, 0.5], [1.6, 0.5], [1.6, 0.15], [-1.6, 0.15], [-1.6, -0.2], [1.6, -0.2], [1.6, -0.55], [-1.6, -0.55], [-1.6, -0.9], [1.6, -0.9]], "duration": 3.0}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Found"}}, {"expect": {"active": "Dynamic/Blank"}} ]""")]
     // 67: carrying the crate over the ship is not enough: the crane cannot let go, so without a cut it stays hanging.
     [InlineData(67, """[ {"wait": 0.8}, {"drag": {"path": [[0.9, 1.8], [-1.9, 1.8]], "duration": 1.4}}, {"wait": 1.0}, {"drag": {"path": [[-1.9, 1.8], [1.75, 1.8]], "duration": 2.0}}, {"wait": 3.0}, {"expect": {"inactive": "Dynamic/Deck/Tick"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
@@ -70,8 +70,8 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     }
 
     [Theory]
-    // 61: the rope cut while the banana swings away from the monkey drops it into the water: the crocodile eats it, a cross, lost.
-    [InlineData(61, """[ {"wait": 2.1}, {"swipe": {"from": [-2.3, 1.55], "to": [2.1, 1.55], "duration": 0.1}}, {"wait": 2.5}, {"expect": {"active": "Dynamic/Croc/Cross"}} ]""")]
+    // 61: the string cut while the parrot flies back over the water drops the banana in: the crocodile eats it, a cross, lost.
+    [InlineData(61, """[ {"wait": 4.0}, {"swipe": {"from": [-2.3, 1.0], "to": [2.3, 1.0], "duration": 0.1}}, {"wait": 2.5}, {"expect": {"active": "Dynamic/Croc/Cross"}} ]""")]
     // 63: the big ship put on the sea floor (it floats): a cross, lost.
     [InlineData(63, """[ {"wait": 0.5}, {"press": [0, -2.55]}, {"move": [0, -1.5]}, {"move": [0.4, -0.6]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
     // 64: the feather (or the teddy) only pushes the balloon away: it flies off, a cross, lost.
@@ -80,6 +80,8 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     // 67: a cut before the crate is hooked drops the empty hook: a cross, lost; a cut over the water sinks the crate: a cross, lost.
     [InlineData(67, """[ {"wait": 0.8}, {"swipe": {"from": [0.2, 0.9], "to": [1.6, 0.9], "duration": 0.15}}, {"wait": 3.0}, {"expect": {"active": "Dynamic/CrossHook"}} ]""")]
     [InlineData(67, """[ {"wait": 0.8}, {"drag": {"path": [[0.9, 1.8], [-1.9, 1.8]], "duration": 1.4}}, {"wait": 1.0}, {"drag": {"path": [[-1.9, 1.8], [-0.1, 1.8]], "duration": 1.2}}, {"wait": 2.0}, {"swipe": {"from": [-0.8, 0.9], "to": [0.6, 0.9], "duration": 0.15}}, {"wait": 3.0}, {"expect": {"active": "Dynamic/CrossSea"}} ]""")]
+    // 65: a guess with three or four things at the wrong animals costs all three hearts: lost.
+    [InlineData(65, """[ {"wait": 0.5}, {"drag": {"path": [[0.05, -1.55], [1.95, -0.45], [1.95, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[-2.05, -1.5], [0.65, -0.45], [0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[1.25, -1.5], [-0.65, -0.45], [-0.65, -0.05]], "duration": 0.5}}, {"wait": 0.6}, {"drag": {"path": [[-0.95, -1.55], [-1.95, -0.45], [-1.95, -0.05]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Life0"}} ]""")]
     // 68: the peg pulled before a bridge is drawn: he rolls off the ledge into the gap, a cross, lost.
     [InlineData(68, """[ {"wait": 2.2}, {"tap": [-1.05, 0.55]}, {"wait": 3.0}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
     // 69: the moon, the planet and the shooting star are no stars: each costs a heart, the third loses.

@@ -117,7 +117,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
         var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
         // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
         bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any()
+            || LevelChecks.PlayedByTilting(root);
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
     }
 }
