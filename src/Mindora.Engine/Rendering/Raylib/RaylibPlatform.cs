@@ -42,6 +42,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         if (TextRasterizer.IsHeadless) TextRasterizer.Current = new RaylibTextRasterizer();
         UpdateScreenSize();
         UpdateRasterScale();
+        Sprite.PrepareAheadEnabled = true; // pictures of what comes next may be made while this is played
     }
 
     /// <summary>
@@ -332,6 +333,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         if (_hasLowTarget) { Raylib.UnloadRenderTexture(_lowTarget); _hasLowTarget = false; }
         if (TextRasterizer.Current is RaylibTextRasterizer) TextRasterizer.Current = new HeadlessTextRasterizer();
         Sprite.SetRasterScale(1f);
+        Sprite.PrepareAheadEnabled = false;
         Raylib.CloseWindow();
     }
 }
