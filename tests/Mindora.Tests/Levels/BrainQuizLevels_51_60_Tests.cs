@@ -91,7 +91,7 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(58, """[ {"wait": 3.0}, {"drag": {"path": [[0.5, -2.55], [-0.5, -0.8], [-1.5, 1.0]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Duck/Cross"}} ]""")]
     [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[0.5, -2.55], [-0.6, -1.9], [-1.7, -1.35]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}} ]""")]
     // 60: poking the ball with the broom jams it deeper in the pipe: a cross, lost.
-    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck"}} ]""")]
+    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
