@@ -112,6 +112,12 @@ public sealed class FontLibrary : IDisposable
         return key;
     }
 
+    /// <summary>
+    /// Fonts that draw a sign (an arrow, say) which neither the chosen font nor the standard one has,
+    /// tried in this order.
+    /// </summary>
+    public static readonly IReadOnlyList<string> SignFonts = ["Comfortaa-Regular", "NanumSquareRoundR", JapaneseFont, "ipagp"];
+
     /// <summary>The font that draws a script when the chosen font lacks its letters.</summary>
     public static string FontForScript(TextScript script) => ScriptFonts[script];
 

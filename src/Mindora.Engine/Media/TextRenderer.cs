@@ -203,15 +203,21 @@ public sealed class TextRenderer
                 styleOf[k] = st;
             if (!_fonts.Covers(chosen.Key, segment))
             {
-                // A sign the chosen font lacks (a middle dot between Arabic words) is drawn by the standard font.
+                // A sign the chosen font lacks (a middle dot between Arabic words) is drawn by the standard
+                // font, or when that lacks it too (the arrows of a key hint) by the first shipped font that has it.
                 var standard = Face(FontLibrary.StandardFont);
                 for (var k = i; k < j; k++)
                 {
                     var len = char.IsHighSurrogate(s[k]) && k + 1 < j ? 2 : 1;
                     var one = s.Substring(k, len);
-                    if (!_fonts.Covers(chosen.Key, one) && _fonts.Covers(standard.Key, one))
+                    if (_fonts.Covers(chosen.Key, one)) { k += len - 1; continue; }
+                    (string Key, bool Synthetic)? by = _fonts.Covers(standard.Key, one) ? standard : null;
+                    if (by == null)
+                        foreach (var c in FontLibrary.SignFonts)
+                            if (_fonts.Has(c) && _fonts.Covers(Face(c).Key, one)) { by = Face(c); break; }
+                    if (by is { } sign)
                     {
-                        var other = StyleIndex(new RunStyle(standard.Key, standard.Synthetic, rtl[i], null));
+                        var other = StyleIndex(new RunStyle(sign.Key, sign.Synthetic, rtl[i], null));
                         for (var q = 0; q < len; q++)
                             styleOf[k + q] = other;
                     }

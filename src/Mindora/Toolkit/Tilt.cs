@@ -49,6 +49,9 @@ public class TiltGravity : Component, IDeviceMotionReader, IContentChecked
     /// <summary>The gravity leans this many times as far as the phone (1: as far, 2: twice as far, within <see cref="maxAngle"/>).</summary>
     public float follow = 1f;
 
+    /// <summary>A picture of the phone (optional): shown while the phone leans, turned as it is, so the tilt is seen on a desktop too.</summary>
+    public Transform? phone;
+
     [NonSerializedState] public float angle;
     [NonSerializedState] public Vector2 baseGravity;
     [NonSerializedState] public bool leaning;
@@ -66,8 +69,9 @@ public class TiltGravity : Component, IDeviceMotionReader, IContentChecked
 
     public override void Update()
     {
-        if (!isActive) { Level(); return; }
+        if (!isActive) { Level(); ShowPhone(0); return; }
         if (!leaning) { baseGravity = Physics2D.gravity; leaning = true; }
+        ShowPhone(DeviceTilt.Now);
         var lean = Math.Clamp(DeviceTilt.Now * follow, -maxAngle, maxAngle);
         if (lean == angle) return;
         angle = lean;
@@ -92,6 +96,19 @@ public class TiltGravity : Component, IDeviceMotionReader, IContentChecked
         isActive = on;
         if (!on) Level();
     }
+
+    private void ShowPhone(float degrees)
+    {
+        if (phone == null || phone.gameObject.IsDestroyed) return;
+        // A phone tilted right (its right side down) turns clockwise; a jolt shows as a full tilt for its few frames.
+        var shown = Math.Clamp(degrees, -DeviceTiltMax, DeviceTiltMax);
+        var tilted = MathF.Abs(shown) > 1f;
+        if (phone.gameObject.activeSelf != tilted) phone.gameObject.SetActive(tilted);
+        var e = phone.localEulerAngles;
+        phone.localEulerAngles = new Vector3(e.X, e.Y, -shown);
+    }
+
+    private const float DeviceTiltMax = 40f;
 
     public override void OnDisable() => Level();
     public override void OnDestroy() => Level();

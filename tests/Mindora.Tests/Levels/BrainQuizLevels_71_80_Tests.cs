@@ -53,18 +53,19 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     }
 
     [Theory]
-    // 71: tapping the shaker or the fries only wiggles them: no salt comes out without a shake.
+    // 71: tapping the shaker or the fries only wiggles them, and the shaker carried over the fries wobbles and goes back: no salt comes out without a shake.
     [InlineData(71, """[ {"wait": 0.5}, {"tap": [-1.6, -0.95]}, {"wait": 0.5}, {"tap": [0.55, -0.85]}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Salt"}} ]""")]
+    [InlineData(71, """[ {"wait": 0.5}, {"drag": {"path": [[-1.6, -0.95], [-0.5, 0.2], [0.55, 0.5]], "duration": 0.6}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Salt"}} ]""")]
     // 72: the bottle carried to the pot before the stove is lit goes back to the table, still cold.
-    [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.55, -1.55], [-0.4, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/ColdBottle"}}, {"expect": {"inactive": "Dynamic/WarmBottle"}} ]""")]
+    [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.25, -1.55], [-0.5, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/ColdBottle"}}, {"expect": {"inactive": "Dynamic/WarmBottle"}} ]""")]
     // 73: the two stains on the cloth wiped, the one splashed on the question left: no win yet.
     [InlineData(73, """[ {"wait": 0.5}, {"drag": {"path": [[-1.1, 1.05], [0.4, 1.05], [0.4, 0.85], [-1.1, 0.85], [-1.1, 0.65], [0.4, 0.65], [0.4, 0.45], [-1.1, 0.45], [-1.1, 0.25], [0.4, 0.25], [0.4, 0.05], [-1.1, 0.05]], "duration": 1.6}}, {"drag": {"path": [[0.65, -1.1], [1.85, -1.1], [1.85, -1.3], [0.65, -1.3], [0.65, -1.5], [1.85, -1.5], [1.85, -1.7], [0.65, -1.7], [0.65, -1.9], [1.85, -1.9], [1.85, -2.0], [0.65, -2.0]], "duration": 1.4}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Stain2Clean"}}, {"expect": {"inactive": "Dynamic/StainQClean"}} ]""")]
     // 76: tapping the wood or one slow push across it is no rubbing: no smoke, no fire.
     [InlineData(76, """[ {"wait": 0.5}, {"tap": [0, -1.75]}, {"wait": 0.2}, {"tap": [0.3, -1.75]}, {"wait": 0.2}, {"drag": {"path": [[-0.6, -1.75], [0.6, -1.75]], "duration": 0.8}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Smoke"}}, {"expect": {"inactive": "Dynamic/Fire"}} ]""")]
     // 77: a line drawn on the empty board, away from the sum, changes nothing.
     [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, -0.1], [-0.4, -0.2]], "duration": 0.4}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/LineCross"}}, {"expect": {"inactive": "Dynamic/Done"}} ]""")]
-    // 79: the umbrella held over the snowman goes back to its place; the snowman keeps dripping.
-    [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-2.1, -1.2], [-1.2, -0.8], [-0.55, -0.6]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Snowman/Drips"}} ]""")]
+    // 79: an ice cube held to the snowman goes back to its shelf; the snowman keeps dripping.
+    [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-2.05, 0.05], [-1.2, -0.5], [-0.55, -0.9]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Snowman/Drips"}} ]""")]
     // 80: one sheep tapped again and again is counted once: the boy stays awake.
     [InlineData(80, """[ {"wait": 1.5}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Boy/Awake"}}, {"expect": {"active": "Dynamic/Dream/Runners/Sheep0/Counted"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
@@ -77,8 +78,8 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
 
     [Theory]
     // 72: the cold bottle given to the baby, or taken out of the pot before it steams: "Too cold!", a cross, lost.
-    [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.55, -1.55], [1.2, -1.1], [1.7, -0.8]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/BabyCross"}} ]""")]
-    [InlineData(72, """[ {"wait": 1.0}, {"tap": [-1.4, -2.65]}, {"wait": 0.4}, {"drag": {"path": [[0.55, -1.55], [-0.4, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 0.8}, {"drag": {"path": [[-1.4, -1.05], [0.2, -0.5], [1.7, -0.8]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/BabyCross"}} ]""")]
+    [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.25, -1.55], [1.0, -1.1], [1.7, -0.8]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/BabyCross"}} ]""")]
+    [InlineData(72, """[ {"wait": 1.0}, {"tap": [-1.4, -2.65]}, {"wait": 0.4}, {"drag": {"path": [[0.25, -1.55], [-0.5, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 0.8}, {"drag": {"path": [[-1.4, -1.05], [0.2, -0.5], [1.7, -0.8]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/BabyCross"}} ]""")]
     // 73: the cookie on the plate is no stain: rubbing it away shows a cross and loses.
     [InlineData(73, """[ {"wait": 0.5}, {"drag": {"path": [[-1.6, -1.15], [-0.7, -1.15], [-0.7, -1.35], [-1.6, -1.35], [-1.6, -1.55], [-0.7, -1.55], [-0.7, -1.75], [-1.6, -1.75], [-1.6, -1.95], [-0.7, -1.95]], "duration": 1.2}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CookieCross"}} ]""")]
     // 74: pulling the homework from under the cat, or poking the cat: "Hiss!", a cross, lost.
@@ -99,6 +100,8 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-0.55, -1.45], [-1.3, -2.0], [-2.0, -2.5]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/MeltCross"}} ]""")]
     // 80: the alarm clock rings and the boy is wide awake: a cross, lost.
     [InlineData(80, """[ {"wait": 1.0}, {"tap": [-1.95, -1.75]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/ClockCross"}} ]""")]
+    // 77: just one line: two lines on the empty board are forgiven slips, but the third stroke, even the right one, is too many: a cross, lost.
+    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, -0.1], [-0.4, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"drag": {"path": [[0.4, -0.1], [1.0, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/LineCross"}}, {"drag": {"path": [[-1.58, 1.05], [-1.68, 0.9], [-1.83, 0.72]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));

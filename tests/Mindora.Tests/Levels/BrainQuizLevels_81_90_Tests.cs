@@ -53,6 +53,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     }
 
     [Theory]
+    // 81: the buttons, the lock and the pencil only wiggle when tapped, and a stroke begun on a button or the lock draws nothing.
+    [InlineData(81, """[ {"wait": 0.6}, {"tap": [1.5, -3.05]}, {"wait": 0.3}, {"tap": [-1.5, -3.05]}, {"wait": 0.3}, {"tap": [-1.57, 1.12]}, {"wait": 0.3}, {"tap": [0.45, 0.2]}, {"wait": 0.3}, {"drag": {"path": [[1.5, -3.05], [1.5, -1.5]], "duration": 0.4}}, {"drag": {"path": [[-1.57, 1.12], [-0.5, 1.12]], "duration": 0.4}}, {"wait": 1.5}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"expect": {"active": "Dynamic/Lock"}} ]""")]
     // 84: the bone offered before the curtain is drawn goes back, and the dog keeps the teddy; with the curtain
     // drawn and no teddy the baby stays awake.
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-1.95, -2.55], [0, -2.0], [1.75, -2.3]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Dog/Teddy"}}, {"expect": {"active": "Dynamic/Bone"}} ]""")]
@@ -117,7 +119,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
         var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
         // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
         bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
+            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any()
+            || LevelChecks.PlayedByTilting(root);
         Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
     }
 }

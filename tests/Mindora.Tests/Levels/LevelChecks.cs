@@ -88,4 +88,8 @@ internal static class LevelChecks
         Assert.True(problems.Count == 0, $"level {level}: {string.Join("; ", problems)}");
         return count;
     }
+
+    /// <summary>A level played by tilting the phone: the finger has nothing to hit.</summary>
+    public static bool PlayedByTilting(GameObject root) =>
+        root.GetComponentsInChildren<IDeviceMotionReader>(true).Any(r => r.Motion.HasFlag(MotionKind.Tilt));
 }

@@ -40,6 +40,30 @@ public class TextRenderTests
         Assert.InRange(ink.Value.Bottom, 1, 78);
     }
 
+    /// <summary>The key hints of every language (they carry arrows, which most text faces lack).</summary>
+    public static TheoryData<string, string> KeyHints()
+    {
+        var d = new TheoryData<string, string>();
+        foreach (var file in Directory.GetFiles(ContentPaths.Resolve("loc"), "*.json").OrderBy(f => f, StringComparer.Ordinal))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            if (!doc.RootElement.TryGetProperty("Keys", out var keys)) continue;
+            foreach (var k in keys.EnumerateObject()) d.Add(Path.GetFileNameWithoutExtension(file), k.Value.GetString()!);
+        }
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(KeyHints))]
+    public void A_sign_no_text_face_has_is_drawn_by_a_font_that_has_it(string code, string hint)
+    {
+        var font = FontLibrary.DefaultFontFor(code);
+        foreach (var run in _text.Shape(hint, font, 32).Runs)
+            Assert.DoesNotContain((ushort)0, run.Glyphs);
+        foreach (var run in _text.Shape(hint, font, 32, bold: true).Runs)
+            Assert.DoesNotContain((ushort)0, run.Glyphs);
+    }
+
     [Theory]
     [InlineData("first|second", new[] { "first", "second" })]
     [InlineData("first\nsecond", new[] { "first", "second" })]

@@ -50,6 +50,21 @@ public class TiltTests : ToolkitTest
     }
 
     [Fact]
+    public void The_phones_picture_shows_only_while_it_leans_and_turns_as_it_does()
+    {
+        Play(Leaning("\"phone\": { \"ref\": \"Map/Dynamic/Phone\" }"), O("Phone", "", 2, 2, extra: ", \"active\": false"));
+        Host.Frames(2);
+        Assert.False(Obj("Phone").activeSelf);
+        Host.Script.Acceleration = new Vector3(DeviceMotion.TiltStrength, -1, 0);   // held to the right: turned clockwise
+        Host.Frames(1);
+        Assert.True(Obj("Phone").activeSelf);
+        Assert.Equal(-DeviceTilt.Degrees(Host.Script.Acceleration), Mathf.WrapAngle(Obj("Phone").transform.localEulerAngles.Z), 2);
+        Host.Script.Acceleration = new Vector3(0, -1, 0);
+        Host.Frames(1);
+        Assert.False(Obj("Phone").activeSelf);
+    }
+
+    [Fact]
     public void Switched_off_or_gone_with_its_level_it_puts_the_worlds_gravity_back()
     {
         Play(Ball(), Floor, Leaning());
