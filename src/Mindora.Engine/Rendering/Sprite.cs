@@ -319,6 +319,18 @@ public sealed class Sprite : ISharedAsset
     // The pictures made ahead for a scene about to be built, held until the next batch is asked for.
     private static List<Sprite> _preparedAhead = new();
     private static int _prepareTicket;
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Sprite> _uploadAhead = new();
+
+    /// <summary>
+    /// A picture made ahead that the window may hand to the graphics card before it is first drawn
+    /// (one a frame, in frames with time to spare); false when there is none.
+    /// </summary>
+    public static bool TryTakeForUploadAhead(out Sprite sprite)
+    {
+        if (_uploadAhead.TryDequeue(out var s)) { sprite = s; return true; }
+        sprite = null!;
+        return false;
+    }
 
     /// <summary>True while pictures may be made ahead on a worker (the window sets it: only drawn pictures are worth it).</summary>
     public static bool PrepareAheadEnabled { get; set; }
@@ -334,6 +346,7 @@ public sealed class Sprite : ISharedAsset
     {
         var loader = Loader;
         int ticket = Interlocked.Increment(ref _prepareTicket);
+        _uploadAhead.Clear();
         if (!PrepareAheadEnabled || loader == null || contentPaths.Count == 0)
         {
             lock (_cache) _preparedAhead = new List<Sprite>();
@@ -362,7 +375,12 @@ public sealed class Sprite : ISharedAsset
                 }
                 made.Add(s);
             }
-            lock (_cache) if (Volatile.Read(ref _prepareTicket) == ticket) _preparedAhead = made;
+            lock (_cache)
+            {
+                if (Volatile.Read(ref _prepareTicket) != ticket) return;
+                _preparedAhead = made;
+                foreach (var s in made) _uploadAhead.Enqueue(s);
+            }
         });
     }
 
@@ -370,6 +388,7 @@ public sealed class Sprite : ISharedAsset
     public static void ClearCache()
     {
         Interlocked.Increment(ref _prepareTicket);
+        _uploadAhead.Clear();
         lock (_cache) { _cache.Clear(); _preparedAhead = new List<Sprite>(); }
     }
 

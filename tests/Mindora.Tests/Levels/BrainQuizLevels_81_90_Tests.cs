@@ -53,6 +53,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     }
 
     [Theory]
+    // 81: the buttons, the lock and the pencil only wiggle when tapped, and a stroke begun on a button or the lock draws nothing.
+    [InlineData(81, """[ {"wait": 0.6}, {"tap": [1.5, -3.05]}, {"wait": 0.3}, {"tap": [-1.5, -3.05]}, {"wait": 0.3}, {"tap": [-1.57, 1.12]}, {"wait": 0.3}, {"tap": [0.45, 0.2]}, {"wait": 0.3}, {"drag": {"path": [[1.5, -3.05], [1.5, -1.5]], "duration": 0.4}}, {"drag": {"path": [[-1.57, 1.12], [-0.5, 1.12]], "duration": 0.4}}, {"wait": 1.5}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"expect": {"active": "Dynamic/Lock"}} ]""")]
     // 84: the bone offered before the curtain is drawn goes back, and the dog keeps the teddy; with the curtain
     // drawn and no teddy the baby stays awake.
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-1.95, -2.55], [0, -2.0], [1.75, -2.3]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Dog/Teddy"}}, {"expect": {"active": "Dynamic/Bone"}} ]""")]
@@ -91,7 +93,7 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     // 89: lined up by the size of the pictures, the whale comes first: a cross, lost.
     [InlineData(89, """[ {"wait": 0.5}, {"drag": {"path": [[-0.65, -2.0], [-1.3, -0.5], [-1.95, 1.05]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
     // 90: giving the greedy pirate a fourth coin, as he asks, overloads the boat: it sinks, a cross, lost.
-    [InlineData(90, """[ {"wait": 1.2}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"expect": {"active": "Dynamic/Boat/Cross"}} ]""")]
+    [InlineData(90, """[ {"wait": 1.2}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"expect": {"active": "Dynamic/Boat/Cross"}}, {"wait": 1.5} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));

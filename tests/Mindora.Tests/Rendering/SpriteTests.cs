@@ -183,11 +183,17 @@ public class SpriteTests : EngineTest
             var fox = Sprite.Load("art/fox");                     // held, so not drawn again
             Assert.Equal(3, calls.Count);
             Assert.Equal("art/fox", fox.name);
+            // The window may hand them to the graphics card ahead, one at a time.
+            Assert.True(Sprite.TryTakeForUploadAhead(out var first));
+            Assert.Same(fox, first);
 
             // A picture already loaded is taken as it is; the next batch lets go of the last one.
             Done(Sprite.PrepareAhead(["art/fox", "art/hen"]));
             Assert.Equal(["art/fox", "art/missing", "art/owl", "art/hen"], calls);
             Assert.Same(fox, Sprite.Load("art/fox"));
+            var ahead = new List<string>();
+            while (Sprite.TryTakeForUploadAhead(out var s)) ahead.Add(s.name);
+            Assert.Equal(["art/fox", "art/hen"], ahead);           // the owl of the last batch is not waiting any more
         }
         finally { Sprite.PrepareAheadEnabled = false; }
     }
