@@ -93,7 +93,7 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     // 89: lined up by the size of the pictures, the whale comes first: a cross, lost.
     [InlineData(89, """[ {"wait": 0.5}, {"drag": {"path": [[-0.65, -2.0], [-1.3, -0.5], [-1.95, 1.05]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
     // 90: giving the greedy pirate a fourth coin, as he asks, overloads the boat: it sinks, a cross, lost.
-    [InlineData(90, """[ {"wait": 1.2}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"expect": {"active": "Dynamic/Boat/Cross"}} ]""")]
+    [InlineData(90, """[ {"wait": 1.2}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"expect": {"active": "Dynamic/Boat/Cross"}}, {"wait": 1.5} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
