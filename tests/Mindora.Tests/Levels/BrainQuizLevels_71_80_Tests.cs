@@ -100,8 +100,8 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-0.55, -1.45], [-1.3, -2.0], [-2.0, -2.5]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/MeltCross"}} ]""")]
     // 80: the alarm clock rings and the boy is wide awake: a cross, lost.
     [InlineData(80, """[ {"wait": 1.0}, {"tap": [-1.95, -1.75]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/ClockCross"}} ]""")]
-    // 77: just one line: a first line on the empty board, then the right one, is two lines: a cross, lost.
-    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, -0.1], [-0.4, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"drag": {"path": [[-1.58, 1.05], [-1.68, 0.9], [-1.83, 0.72]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
+    // 77: just one line: two lines on the empty board are forgiven slips, but the third stroke, even the right one, is too many: a cross, lost.
+    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, -0.1], [-0.4, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"drag": {"path": [[0.4, -0.1], [1.0, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/LineCross"}}, {"drag": {"path": [[-1.58, 1.05], [-1.68, 0.9], [-1.83, 0.72]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
