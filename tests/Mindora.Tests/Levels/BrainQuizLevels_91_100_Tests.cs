@@ -107,6 +107,16 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     }
 
     [Theory]
+    // 93: a straw dipped into the milk low in the glass counts as well as one ending at its rim.
+    [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[-1.23, -2.42], [0.2, -0.6], [1.55, 0.55]], "duration": 0.8}}, {"expect": {"condition": "won", "within": 3}} ]""")]
+    [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[-1.23, -2.42], [0.6, 1.2], [1.55, 1.75], [1.6, 1.1]], "duration": 1.0}}, {"expect": {"condition": "won", "within": 3}} ]""")]
+    public void Another_way_of_doing_the_trick_wins_too(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.True(o.Won, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
     // 94: pushed off the back of the board he lands on the grass: a cross, and the level starts again by itself.
     [InlineData(94, """[ {"wait": 1.5}, {"swipe": {"from": [-0.45, 0.7], "to": [-1.3, 1.05], "duration": 0.12}}, {"wait": 1.8}, {"expect": {"active": "Dynamic/Boy/Cross"}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/Boy/Cross"}}, {"expect": {"active": "Dynamic/Bubble94a"}} ]""")]
     public void A_fall_outside_starts_the_level_again(int n, string steps)
