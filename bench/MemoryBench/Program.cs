@@ -11,6 +11,7 @@ namespace MemoryBench;
 /// that memory a level keeps after it is gone shows as growth.
 /// Run with: dotnet run -c Release --project bench/MemoryBench [-- --rounds N] [--mode MODE] [--window]
 /// (--window draws every frame in a real 540x960 window, so textures are made and dropped too).
+/// With --home N it only shows the home screen for N frames and prints the peak resident memory.
 /// </summary>
 public static class Program
 {
@@ -19,14 +20,16 @@ public static class Program
         int rounds = 100;
         var mode = GameMode.BrainQuiz;
         bool window = false;
+        int homeFrames = 0;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], out int r) && r > 0) rounds = r;
             else if (args[i] == "--mode" && i + 1 < args.Length && Enum.TryParse(args[++i], out GameMode m)) mode = m;
             else if (args[i] == "--window") window = true;
+            else if (args[i] == "--home" && i + 1 < args.Length && int.TryParse(args[++i], out int h) && h > 0) homeFrames = h;
             else
             {
-                Console.Error.WriteLine("usage: MemoryBench [--rounds N] [--mode BrainQuiz|SnakeMode|Escape|DotConnect] [--window]");
+                Console.Error.WriteLine("usage: MemoryBench [--rounds N] [--mode BrainQuiz|SnakeMode|Escape|DotConnect] [--window] [--home FRAMES]");
                 return 2;
             }
         }
@@ -61,6 +64,24 @@ public static class Program
         using (platform)
         {
             var engine = new EngineHost(host);
+            if (homeFrames > 0)
+            {
+                // The home screen alone, as a player sees it after starting the game (as --scene home).
+                var (homeScene, prepare) = GameScenes.ForScreenshot("home");
+                if (homeScene == null) { Console.Error.WriteLine("no home screen"); return 1; }
+                SceneManager.LoadNow(homeScene);
+                int settled = 0;
+                while (Time.unscaledTime < 1f || settled < 10) { engine.Step(); settled++; }
+                prepare?.Invoke();
+                Frames(engine, homeFrames);
+                Console.WriteLine($"home screen for {settled + homeFrames} frames, {(window ? "in a 540x960 window" : "without a window")}");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  resident       {FrameStats.ResidentBytes() / Mb:0.0} MiB, managed heap {GC.GetTotalMemory(false) / Mb:0.0} MiB (committed {GC.GetGCMemoryInfo().TotalCommittedBytes / Mb:0.0} MiB)"));
+                if (platform != null)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  textures       {platform.Textures.Count} ({platform.Textures.Bytes / Mb:0.0} MiB)"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  peak resident  {FrameStats.PeakResidentBytes() / Mb:0.0} MiB"));
+                return 0;
+            }
             var scene = new Scene(MainScene.Name);
             Scene.Current = scene;
             MainScene.Build(scene);

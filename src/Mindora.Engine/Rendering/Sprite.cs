@@ -316,8 +316,81 @@ public sealed class Sprite : ISharedAsset
         return made;
     }
 
+    // The pictures made ahead for a scene about to be built, held until the next batch is asked for.
+    private static List<Sprite> _preparedAhead = new();
+    private static int _prepareTicket;
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Sprite> _uploadAhead = new();
+
+    /// <summary>
+    /// A picture made ahead that the window may hand to the graphics card before it is first drawn
+    /// (one a frame, in frames with time to spare); false when there is none.
+    /// </summary>
+    public static bool TryTakeForUploadAhead(out Sprite sprite)
+    {
+        if (_uploadAhead.TryDequeue(out var s)) { sprite = s; return true; }
+        sprite = null!;
+        return false;
+    }
+
+    /// <summary>True while pictures may be made ahead on a worker (the window sets it: only drawn pictures are worth it).</summary>
+    public static bool PrepareAheadEnabled { get; set; }
+
+    /// <summary>
+    /// Makes the sprites of <paramref name="contentPaths"/> on a worker, after <paramref name="delay"/>,
+    /// and holds them until the next call, so a scene built later (the next level) finds them made
+    /// instead of drawing them all in the frame it is built. Paths that cannot be loaded are skipped
+    /// quietly; the scene that needs them reports them as usual. Does nothing unless
+    /// <see cref="PrepareAheadEnabled"/> and a <see cref="Loader"/> are set.
+    /// </summary>
+    public static Task PrepareAhead(IReadOnlyList<string> contentPaths, TimeSpan delay = default)
+    {
+        var loader = Loader;
+        int ticket = Interlocked.Increment(ref _prepareTicket);
+        _uploadAhead.Clear();
+        if (!PrepareAheadEnabled || loader == null || contentPaths.Count == 0)
+        {
+            lock (_cache) _preparedAhead = new List<Sprite>();
+            return Task.CompletedTask;
+        }
+        var paths = contentPaths.ToArray();
+        return Task.Run(async () =>
+        {
+            if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
+            var made = new List<Sprite>(paths.Length);
+            foreach (var path in paths)
+            {
+                if (Volatile.Read(ref _prepareTicket) != ticket) return; // a newer batch was asked for
+                lock (_cache)
+                {
+                    if (_cache.TryGetValue(path, out var weak) && weak.TryGetTarget(out var known)) { made.Add(known); continue; }
+                }
+                Sprite? s;
+                try { s = loader(path); }
+                catch (Exception) { continue; }
+                if (s == null) continue;
+                lock (_cache)
+                {
+                    if (_cache.TryGetValue(path, out var weak) && weak.TryGetTarget(out var other)) s = other;
+                    else _cache[path] = new WeakReference<Sprite>(s);
+                }
+                made.Add(s);
+            }
+            lock (_cache)
+            {
+                if (Volatile.Read(ref _prepareTicket) != ticket) return;
+                _preparedAhead = made;
+                foreach (var s in made) _uploadAhead.Enqueue(s);
+            }
+        });
+    }
+
     /// <summary>Forgets loaded sprites (a new loader, tests).</summary>
-    public static void ClearCache() { lock (_cache) _cache.Clear(); }
+    public static void ClearCache()
+    {
+        Interlocked.Increment(ref _prepareTicket);
+        _uploadAhead.Clear();
+        lock (_cache) { _cache.Clear(); _preparedAhead = new List<Sprite>(); }
+    }
 
     /// <summary>A rounded square in a colour picked from the path, one world unit wide.</summary>
     public static Sprite Placeholder(string key, int size = 64)

@@ -130,5 +130,41 @@ public sealed class LevelManager : Component
         currentMode = (int)mode;
         selectedLevelMap.SetUp(level);
         selectedLevelMap.Show();
+        PrepareNextLevel(level, mode);
+    }
+
+    // Pictures named in a level file: "art/emoji/rainbow" and the like.
+    private static readonly System.Text.RegularExpressions.Regex PicturePath =
+        new(@"""(art/[^""\\]+)""", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>The pictures a level file names, as written (each once), or none when it cannot be read.</summary>
+    public static List<string> PicturesOf(int level, GameMode mode)
+    {
+        var found = new List<string>();
+        try
+        {
+            if (PathOverride != null || !Resources.Exists(LevelPath(level, mode))) return found;
+            var text = File.ReadAllText(ContentRoot.FileOf(LevelPath(level, mode), Resources.Extension));
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (System.Text.RegularExpressions.Match m in PicturePath.Matches(text))
+            {
+                var path = m.Groups[1].Value;
+                if (!seen.Add(path)) continue;
+                var svg = path.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? path : path + ".svg";
+                if (File.Exists(Mindora.Engine.Media.ContentPaths.Resolve(svg))) found.Add(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or ContentException) { found.Clear(); }
+        return found;
+    }
+
+    // The next level's pictures are drawn on a worker while this one is played, so its set-up frame
+    // does not draw them all at once.
+    private void PrepareNextLevel(int level, GameMode mode)
+    {
+        if (!Sprite.PrepareAheadEnabled) return;
+        int next = level + 1;
+        var pictures = next <= GetTotalLevel(mode) ? PicturesOf(next, mode) : new List<string>();
+        Sprite.PrepareAhead(pictures, TimeSpan.FromMilliseconds(500));
     }
 }

@@ -22,6 +22,20 @@ public class LevelLifecycleTests : GameTest
     private static LevelMap Map => LevelManager.Instance!.selectedLevelMap!;
 
     [Fact]
+    public void A_levels_pictures_are_read_from_its_file_each_once_and_only_those_the_art_has()
+    {
+        UseContent();
+        WriteLevel(GameMode.DotConnect, 3, """
+            { "root": { "name": "Level 3", "children": [
+              { "name": "A", "fields": { "picture": "art/emoji/rainbow" } },
+              { "name": "B", "fields": { "picture": "art/emoji/unicorn", "other": "art/emoji/rainbow" } },
+              { "name": "C", "fields": { "picture": "art/emoji/no_such_picture", "label": "art is long" } } ] } }
+            """);
+        Assert.Equal(["art/emoji/rainbow", "art/emoji/unicorn"], LevelManager.PicturesOf(3, GameMode.DotConnect));
+        Assert.Empty(LevelManager.PicturesOf(4, GameMode.DotConnect)); // no such level
+    }
+
+    [Fact]
     public void First_win_then_replay_of_level_one()
     {
         WriteLevel(GameMode.BrainQuiz, 1, PlainLevel());

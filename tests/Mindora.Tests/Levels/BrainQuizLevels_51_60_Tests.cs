@@ -58,6 +58,8 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     // 55: the piggy bank let fall from halfway up only bumps the floor, and carried to the seller it lands on the counter whole: no coin.
     [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [-0.8, 0.0], [-0.2, 0.0]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Coin"}} ]""")]
     [InlineData(55, """[ {"wait": 0.8}, {"drag": {"path": [[-1.5, -0.9], [0.5, 0.2], [1.35, -0.3]], "duration": 0.6}}, {"wait": 1.5}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/Pig"}}, {"expect": {"inactive": "Dynamic/Lolly"}} ]""")]
+    // 57: with both tubes full a ball carried to the other tube turns red and goes home; the box dragged onto a tube only hides it.
+    [InlineData(57, """[ {"wait": 0.5}, {"press": [-1.9, -0.45]}, {"move": [-0.6, -0.45]}, {"wait": 0.3}, {"release": true}, {"wait": 0.6}, {"expect": {"active": "Dynamic/Holder0/Balls/Ball 2"}}, {"drag": {"path": [[1.6, -0.62], [-0.6, -0.45]], "duration": 0.5}}, {"wait": 0.5}, {"press": [-1.9, -0.45]}, {"move": [1.6, -0.45]}, {"wait": 0.3}, {"release": true}, {"wait": 0.6}, {"expect": {"active": "Dynamic/Holder2"}} ]""")]
     // 59: tapping the sky, the cloud or the snow globe, or dragging the globe, makes no snow.
     [InlineData(59, """[ {"wait": 0.5}, {"tap": [-0.6, 0.55]}, {"tap": [-1.6, 1.4]}, {"tap": [0.9, -0.75]}, {"drag": {"path": [[0.9, -0.75], [-0.5, -0.5]], "duration": 0.4}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Globe/Snow"}} ]""")]
     // 60: the empty bucket tipped over the pipe pours nothing, and the full bucket carried to the boy does not fetch the ball.
@@ -85,14 +87,11 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     // 56: pulling the rod before the float goes under brings up an empty hook: a cross, lost.
     [InlineData(56, """[ {"wait": 1.5}, {"tap": [-1.25, 0.15]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
     [InlineData(56, """[ {"wait": 5.0}, {"tap": [-0.6, 0.6]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
-    // 57: the big log put on the bottom (it looks heavy), or the egg put afloat: a cross, lost.
-    [InlineData(57, """[ {"wait": 0.5}, {"press": [0, -2.65]}, {"move": [0, -1.0]}, {"move": [0.4, -1.25]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
-    [InlineData(57, """[ {"wait": 0.5}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, -1.25]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.65]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross0"}} ]""")]
     // 58: the umbrella taken to the duck or the frog in the rain (both love it) springs back: a cross, lost.
     [InlineData(58, """[ {"wait": 3.0}, {"drag": {"path": [[0.5, -2.55], [-0.5, -0.8], [-1.5, 1.0]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Duck/Cross"}} ]""")]
     [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[0.5, -2.55], [-0.6, -1.9], [-1.7, -1.35]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}} ]""")]
     // 60: poking the ball with the broom jams it deeper in the pipe: a cross, lost.
-    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck"}} ]""")]
+    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -103,7 +102,7 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [Theory]
     [InlineData(51, "Dynamic/CandleA/Ghost")]
     [InlineData(52, "Dynamic/HintLeft")]
-    [InlineData(57, "Dynamic/HintShip")]
+    [InlineData(57, "Dynamic/HintGhost")]
     [InlineData(59, "Dynamic/Hint")]
     public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
     {

@@ -64,8 +64,8 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(76, """[ {"wait": 0.5}, {"tap": [0, -1.75]}, {"wait": 0.2}, {"tap": [0.3, -1.75]}, {"wait": 0.2}, {"drag": {"path": [[-0.6, -1.75], [0.6, -1.75]], "duration": 0.8}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Smoke"}}, {"expect": {"inactive": "Dynamic/Fire"}} ]""")]
     // 77: a line drawn on the empty board, away from the sum, changes nothing.
     [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, -0.1], [-0.4, -0.2]], "duration": 0.4}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/LineCross"}}, {"expect": {"inactive": "Dynamic/Done"}} ]""")]
-    // 79: the umbrella held over the snowman goes back to its place; the snowman keeps dripping.
-    [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-2.1, -1.2], [-1.2, -0.8], [-0.55, -0.6]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Snowman/Drips"}} ]""")]
+    // 79: an ice cube held to the snowman goes back to its shelf; the snowman keeps dripping.
+    [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-2.05, 0.05], [-1.2, -0.5], [-0.55, -0.9]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Snowman/Drips"}} ]""")]
     // 80: one sheep tapped again and again is counted once: the boy stays awake.
     [InlineData(80, """[ {"wait": 1.5}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Boy/Awake"}}, {"expect": {"active": "Dynamic/Dream/Runners/Sheep0/Counted"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
@@ -100,6 +100,8 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-0.55, -1.45], [-1.3, -2.0], [-2.0, -2.5]], "duration": 0.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/MeltCross"}} ]""")]
     // 80: the alarm clock rings and the boy is wide awake: a cross, lost.
     [InlineData(80, """[ {"wait": 1.0}, {"tap": [-1.95, -1.75]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/ClockCross"}} ]""")]
+    // 77: just one line: two lines on the empty board are forgiven slips, but the third stroke, even the right one, is too many: a cross, lost.
+    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, -0.1], [-0.4, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"drag": {"path": [[0.4, -0.1], [1.0, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/LineCross"}}, {"drag": {"path": [[-1.58, 1.05], [-1.68, 0.9], [-1.83, 0.72]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));

@@ -54,8 +54,12 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [Theory]
     // 91: the window is clean already: tapping it only shows the sparkle notice, and rubbing it wipes nothing off the glasses.
     [InlineData(91, """[ {"wait": 0.5}, {"tap": [0.95, 0.9]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Notice/Text"}}, {"drag": {"path": [[0.0, 1.4], [1.9, 1.4], [1.9, 0.9], [0.0, 0.9], [0.0, 0.3], [1.9, 0.3]], "duration": 1.2}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Grandpa/Happy"}} ]""")]
+    // 91: one quick swipe across his face leaves mud on the lenses: every spot must be rubbed off.
+    [InlineData(91, """[ {"wait": 0.5}, {"drag": {"path": [[-2.2, -1.33], [-1.15, -1.33], [-0.1, -1.33]], "duration": 0.4}}, {"wait": 1.5}, {"expect": {"inactive": "Dynamic/Grandpa/Happy"}} ]""")]
     // 92: a child found twice counts once and costs no heart.
     [InlineData(92, """[ {"wait": 1.0}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Life2"}} ]""")]
+    // 93: the milk cannot be dragged down to him, from its foot or from its rim (no stroke starts there).
+    [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[1.55, 1.3], [0.2, -0.5], [-1.23, -2.42]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"drag": {"path": [[1.55, 0.6], [0.2, -0.8], [-1.23, -2.42]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"expect": {"inactive": "Dynamic/Boy/Yum"}} ]""")]
     // 93: the glass cannot be dragged down to him (no stroke starts on it), and a line that only touches his mouth gives him nothing.
     [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[1.55, 0.75], [0.2, -0.6], [-1.2, -2.0]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"drag": {"path": [[-0.3, -2.4], [-1.2, -2.42]], "duration": 0.4}}, {"wait": 0.6}, {"expect": {"exists": "Dynamic/Pen/Lines/Drawing0"}}, {"expect": {"inactive": "Dynamic/Boy/Yum"}} ]""")]
     // 96: the coconut in the palm cannot be flung down by hand, and one shaken down is still whole: the monkey waits.

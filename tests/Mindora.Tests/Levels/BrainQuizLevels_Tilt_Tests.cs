@@ -57,7 +57,7 @@ public sealed class BrainQuizLevels_Tilt_Tests : EngineTest
 
     [Theory]
     // 53: the shelf cannot be dragged straight or tapped, and a short tilt the right way is not held long enough.
-    [InlineData(53, """[ {"wait": 0.5}, {"drag": {"path": [[1.8, -0.15], [1.8, -1.0]], "duration": 0.5}}, {"tap": [0, -0.6]}, {"tilt": {"side": 1, "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Vase"}}, {"expect": {"inactive": "Dynamic/Done"}} ]""")]
+    [InlineData(53, """[ {"wait": 0.5}, {"drag": {"path": [[1.8, -0.15], [1.8, -1.0]], "duration": 0.5}}, {"tap": [0, -0.6]}, {"tilt": {"side": 1, "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Things/Vase"}}, {"expect": {"inactive": "Dynamic/Things/Done"}} ]""")]
     // 87: tilted right only, the nut rolls down to the lower shelf and rests against the wall.
     [InlineData(87, """[ {"wait": 0.5}, {"tilt": {"side": 1, "duration": 3}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Nut"}}, {"expect": {"inactive": "Dynamic/Chipmunk/Heart"}} ]""")]
     // 87: dragging or tapping the nut moves nothing.
@@ -72,7 +72,7 @@ public sealed class BrainQuizLevels_Tilt_Tests : EngineTest
 
     [Theory]
     // 53: tilted left, the shelf gets steeper: the vase slides off and breaks on the floor, a cross, lost.
-    [InlineData(53, """[ {"wait": 0.5}, {"tilt": {"side": -1, "duration": 2.5}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Smash/Cross"}} ]""")]
+    [InlineData(53, """[ {"wait": 0.5}, {"tilt": {"side": -1, "duration": 2.5}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Things/Smash/Cross"}} ]""")]
     // 87: straight to the chipmunk's side (left first): the nut drops behind the wall into the hole, a cross, lost.
     [InlineData(87, """[ {"wait": 0.5}, {"tilt": {"side": -1, "duration": 2.5}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Hole/Cross"}} ]""")]
     public void A_wrong_move_loses(int n, string steps)

@@ -152,4 +152,49 @@ public class SpriteTests : EngineTest
         Assert.Contains("ribbon", e.Message);
         Assert.Contains("8x8", e.Message);
     }
+
+    // The worker's batch, finished (it runs on the thread pool).
+    private static void Done(Task t)
+    {
+        Assert.True(SpinWait.SpinUntil(() => t.IsCompleted, TimeSpan.FromSeconds(10)));
+        Assert.True(t.IsCompletedSuccessfully);
+    }
+
+    [Fact]
+    public void Pictures_made_ahead_are_held_until_the_next_batch_and_served_without_drawing_again()
+    {
+        var calls = new List<string>();
+        Sprite.Loader = path =>
+        {
+            lock (calls) calls.Add(path);
+            return path.Contains("missing") ? null : Sprite.Solid(4, 4, Color.red, name: path);
+        };
+        try
+        {
+            Sprite.PrepareAheadEnabled = false;
+            Done(Sprite.PrepareAhead(["art/off"]));
+            Assert.Empty(calls);                                  // nothing without a window to draw them in
+
+            Sprite.PrepareAheadEnabled = true;
+            Done(Sprite.PrepareAhead(["art/fox", "art/missing", "art/owl"]));
+            Assert.Equal(["art/fox", "art/missing", "art/owl"], calls);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            var fox = Sprite.Load("art/fox");                     // held, so not drawn again
+            Assert.Equal(3, calls.Count);
+            Assert.Equal("art/fox", fox.name);
+            // The window may hand them to the graphics card ahead, one at a time.
+            Assert.True(Sprite.TryTakeForUploadAhead(out var first));
+            Assert.Same(fox, first);
+
+            // A picture already loaded is taken as it is; the next batch lets go of the last one.
+            Done(Sprite.PrepareAhead(["art/fox", "art/hen"]));
+            Assert.Equal(["art/fox", "art/missing", "art/owl", "art/hen"], calls);
+            Assert.Same(fox, Sprite.Load("art/fox"));
+            var ahead = new List<string>();
+            while (Sprite.TryTakeForUploadAhead(out var s)) ahead.Add(s.name);
+            Assert.Equal(["art/fox", "art/hen"], ahead);           // the owl of the last batch is not waiting any more
+        }
+        finally { Sprite.PrepareAheadEnabled = false; }
+    }
 }

@@ -42,6 +42,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         if (TextRasterizer.IsHeadless) TextRasterizer.Current = new RaylibTextRasterizer();
         UpdateScreenSize();
         UpdateRasterScale();
+        Sprite.PrepareAheadEnabled = true; // pictures of what comes next may be made while this is played
     }
 
     /// <summary>
@@ -332,6 +333,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         if (_hasLowTarget) { Raylib.UnloadRenderTexture(_lowTarget); _hasLowTarget = false; }
         if (TextRasterizer.Current is RaylibTextRasterizer) TextRasterizer.Current = new HeadlessTextRasterizer();
         Sprite.SetRasterScale(1f);
+        Sprite.PrepareAheadEnabled = false;
         Raylib.CloseWindow();
     }
 }
@@ -394,6 +396,7 @@ internal sealed class TextureCache
     private int _frame;
 
     public int Uploads { get; private set; }
+    private int _uploadsAtFrameStart;
 
     /// <summary>Textures held now.</summary>
     public int Count => _entries.Count;
@@ -515,6 +518,11 @@ internal sealed class TextureCache
 
     public void EndFrame()
     {
+        // In a frame that uploaded nothing, one picture made ahead (the next level's) goes up now,
+        // so the frame that first draws it does not upload them all at once.
+        if (Uploads == _uploadsAtFrameStart && Sprite.TryTakeForUploadAhead(out var ahead) && !_entries.ContainsKey(ahead))
+            Get(ahead);
+        _uploadsAtFrameStart = Uploads;
         _frame++;
         if (_frame % 120 != 0) return;
         foreach (var (s, e) in _entries) if (_frame - e.LastUsed > DropAfterFrames) _drop.Add(s);
