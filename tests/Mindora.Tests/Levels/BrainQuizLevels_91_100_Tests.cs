@@ -93,7 +93,7 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     // 97: a finger in the spinning fan: a cross, lost.
     [InlineData(97, """[ {"wait": 0.6}, {"tap": [0.55, 0.35]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Ouch"}} ]""")]
     // 98: spun with the arrow at the top, the wheel stops on a potato: a cross, lost.
-    [InlineData(98, """[ {"wait": 2.0}, {"tap": [1.85, -2.6]}, {"wait": 8.0}, {"expect": {"active": "Dynamic/Arrow/Cross"}} ]""")]
+    [InlineData(98, """[ {"wait": 2.0}, {"tap": [1.85, -2.6]}, {"wait": 3.5}, {"expect": {"active": "Dynamic/Arrow/Cross"}}, {"expect": {"active": "Dynamic/Seen/Ring"}}, {"wait": 2.5} ]""")]
     // 100: the 9 or the plain candle put on the cake: a cross, lost.
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[1.0, -2.7], [0.8, -1.9], [0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[-1.0, -2.7], [-0.9, -1.9], [-0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
