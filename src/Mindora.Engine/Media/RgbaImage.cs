@@ -123,3 +123,48 @@ public sealed class RgbaImage
         data.SaveTo(file);
     }
 }
+
+/// <summary>Shrinks RGBA pictures (straight alpha) by averaging, in premultiplied colour so soft edges keep no dark fringe.</summary>
+public static class RgbaScaling
+{
+    /// <summary>
+    /// <paramref name="pixels"/> (<paramref name="width"/> × <paramref name="height"/>) averaged down to
+    /// <paramref name="toWidth"/> × <paramref name="toHeight"/>, each target pixel the mean of the source
+    /// pixels under it; the same size gives a copy.
+    /// </summary>
+    public static byte[] Shrink(byte[] pixels, int width, int height, int toWidth, int toHeight)
+    {
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (width <= 0 || height <= 0 || pixels.Length != (long)width * height * 4)
+            throw new ArgumentException($"a {width}x{height} picture needs {(long)width * height * 4} bytes, not {pixels.Length}", nameof(pixels));
+        if (toWidth <= 0 || toHeight <= 0 || toWidth > width || toHeight > height)
+            throw new ArgumentOutOfRangeException(nameof(toWidth), $"a {width}x{height} picture cannot be shrunk to {toWidth}x{toHeight}");
+        var dst = new byte[toWidth * toHeight * 4];
+        for (int y = 0; y < toHeight; y++)
+        {
+            int y0 = (int)((long)y * height / toHeight), y1 = Math.Max(y0 + 1, (int)((long)(y + 1) * height / toHeight));
+            for (int x = 0; x < toWidth; x++)
+            {
+                int x0 = (int)((long)x * width / toWidth), x1 = Math.Max(x0 + 1, (int)((long)(x + 1) * width / toWidth));
+                long r = 0, g = 0, b = 0, a = 0;
+                for (int sy = y0; sy < y1; sy++)
+                {
+                    int i = (sy * width + x0) * 4;
+                    for (int sx = x0; sx < x1; sx++, i += 4)
+                    {
+                        int al = pixels[i + 3];
+                        r += pixels[i] * al; g += pixels[i + 1] * al; b += pixels[i + 2] * al; a += al;
+                    }
+                }
+                int n = (y1 - y0) * (x1 - x0), o = (y * toWidth + x) * 4;
+                if (a > 0)
+                {
+                    dst[o] = (byte)((r + a / 2) / a); dst[o + 1] = (byte)((g + a / 2) / a); dst[o + 2] = (byte)((b + a / 2) / a);
+                }
+                dst[o + 3] = (byte)((a + n / 2) / n);
+            }
+        }
+        return dst;
+    }
+}
+

@@ -166,6 +166,26 @@ public sealed class Sprite : ISharedAsset
     }
 
     /// <summary>
+    /// Makes this a picture drawn by code (see <see cref="Drawn"/>) with a new full size and drawing:
+    /// a label whose text changed keeps its sprite, and the window uploads the new picture once.
+    /// </summary>
+    public void SetDrawing(int fullWidth, int fullHeight, SpriteDrawing drawing)
+    {
+        ArgumentNullException.ThrowIfNull(drawing);
+        if (fullWidth <= 0 || fullHeight <= 0) throw new ArgumentOutOfRangeException(nameof(fullWidth), $"sprite '{name}' needs a positive size, not {fullWidth}x{fullHeight}");
+        lock (_gate)
+        {
+            _drawing = drawing;
+            _fullWidth = fullWidth; _fullHeight = fullHeight;
+            _worldSize = new Vector2(fullWidth / ReferencePixelsPerUnit, fullHeight / ReferencePixelsPerUnit);
+            _drawnScale = RasterScale;
+            (_width, _height) = ScaledSize(fullWidth, fullHeight, _drawnScale);
+            _pixels = null;
+            _version++;
+        }
+    }
+
+    /// <summary>
     /// Lets go of the pixels of a picture drawn by code (the window has its own copy); they are drawn
     /// again, the same, if needed later. Answers false, and keeps them, for any other sprite.
     /// </summary>

@@ -59,8 +59,9 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     // drawn and no teddy the baby stays awake.
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-1.95, -2.55], [0, -2.0], [1.75, -2.3]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Dog/Teddy"}}, {"expect": {"active": "Dynamic/Bone"}} ]""")]
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-2.42, 1.1], [-1.8, 1.12], [-1.35, 1.15]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/CurtainShut"}}, {"expect": {"inactive": "Dynamic/BabySleep"}} ]""")]
-    // 85: tapping the snow globe only makes it wobble: no snow until it is shaken.
-    [InlineData(85, """[ {"wait": 0.8}, {"tap": [0, -0.35]}, {"wait": 0.5}, {"tap": [0.3, 0.1]}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Globe/SnowmanBare"}} ]""")]
+    // 85: the question moved only a little still hides the mouse, a tap on its tail only makes it twitch, and a look in the
+    // mouse hole costs a heart.
+    [InlineData(85, """[ {"wait": 0.8}, {"drag": {"path": [[-1.0, 2.72], [-0.8, 2.62]], "duration": 0.3}}, {"wait": 1.2}, {"tap": [1.72, 1.85]}, {"wait": 0.5}, {"tap": [-0.35, -1.55]}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Surprise"}}, {"expect": {"active": "Dynamic/Tail"}}, {"expect": {"inactive": "Dynamic/Life2"}}, {"expect": {"active": "Dynamic/Life1"}}, {"expect": {"active": "Dynamic/Hole/Cross"}} ]""")]
     // 88: the sun carried across the sky (not down behind the hills) goes back, and the owl sleeps on.
     [InlineData(88, """[ {"wait": 1.5}, {"drag": {"path": [[-1.55, 1.5], [0, 1.0], [1.8, 0.9]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Zzz"}}, {"expect": {"inactive": "Dynamic/Night"}} ]""")]
     // 89: an animal let go away from the open place goes back to the bench, and the next place stays shut.
@@ -94,6 +95,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     [InlineData(89, """[ {"wait": 0.5}, {"drag": {"path": [[-0.65, -2.0], [-1.3, -0.5], [-1.95, 1.05]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Cross"}} ]""")]
     // 90: giving the greedy pirate a fourth coin, as he asks, overloads the boat: it sinks, a cross, lost.
     [InlineData(90, """[ {"wait": 1.2}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"expect": {"active": "Dynamic/Boat/Cross"}}, {"wait": 1.5} ]""")]
+    // 85: looking for the mouse in the hole, the box and the plant pot: the third empty look loses.
+    [InlineData(85, """[ {"wait": 0.8}, {"tap": [-0.35, -1.55]}, {"wait": 0.2}, {"tap": [1.55, -1.05]}, {"wait": 0.2}, {"tap": [-2.0, -0.55]}, {"wait": 0.2}, {"expect": {"inactive": "Dynamic/Life0"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));

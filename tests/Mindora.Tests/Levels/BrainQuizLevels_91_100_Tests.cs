@@ -56,6 +56,8 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(91, """[ {"wait": 0.5}, {"tap": [0.95, 0.9]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Notice/Text"}}, {"drag": {"path": [[0.0, 1.4], [1.9, 1.4], [1.9, 0.9], [0.0, 0.9], [0.0, 0.3], [1.9, 0.3]], "duration": 1.2}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Grandpa/Happy"}} ]""")]
     // 91: one quick swipe across his face leaves mud on the lenses: every spot must be rubbed off.
     [InlineData(91, """[ {"wait": 0.5}, {"drag": {"path": [[-2.2, -1.33], [-1.15, -1.33], [-0.1, -1.33]], "duration": 0.4}}, {"wait": 1.5}, {"expect": {"inactive": "Dynamic/Grandpa/Happy"}} ]""")]
+    // 95: the apple alone, and the apple tapped again, are not all the fruit: the slots wait for three more.
+    [InlineData(95, """[ {"wait": 0.5}, {"tap": [-1.65, 0.95]}, {"wait": 0.4}, {"tap": [-1.65, 0.95]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"active": "Dynamic/Slot1"}}, {"expect": {"active": "Dynamic/Life2"}} ]""")]
     // 92: a child found twice counts once and costs no heart.
     [InlineData(92, """[ {"wait": 1.0}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"tap": [-1.75, -1.62]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Life2"}} ]""")]
     // 93: the milk cannot be dragged down to him, from its foot or from its rim (no stroke starts there).
@@ -85,15 +87,15 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(92, """[ {"wait": 1.0}, {"tap": [0.2, 0.1]}, {"wait": 0.3}, {"tap": [1.95, 0.95]}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-1.75, 0.5]}, {"wait": 0.1}, {"expect": {"active": "Dynamic/Miss"}} ]""")]
     // 94: pushed off the board into the empty pool: he hits the bottom, a cross, lost.
     [InlineData(94, """[ {"wait": 1.5}, {"swipe": {"from": [-0.45, 0.75], "to": [0.3, 1.0], "duration": 0.12}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
-    // 95: the tomato carried to the vegetables: a cross, lost (it grows from a flower and holds seeds).
-    [InlineData(95, """[ {"wait": 0.5}, {"press": [0, -2.45]}, {"move": [0, -0.75]}, {"move": [0.4, 0.95]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -1.5]}, {"move": [0.4, -0.65]}, {"release": true}, {"wait": 0.7}, {"press": [0, -2.45]}, {"move": [0, -1.5]}, {"move": [0.4, -0.65]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cross1"}} ]""")]
+    // 95: the carrot, the potato and the broccoli are no fruits, even to a botanist: the third such tap shows its cross and loses.
+    [InlineData(95, """[ {"wait": 0.5}, {"tap": [-0.55, 0.95]}, {"wait": 0.3}, {"tap": [-1.65, -0.45]}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [1.65, 0.95]}, {"wait": 0.1}, {"expect": {"active": "Dynamic/Miss"}} ]""")]
     // 96: the whole coconut thrown at the monkey bumps him: a cross, lost; thrown straight up it falls back uncracked: a cross, lost.
     [InlineData(96, """[ {"wait": 1.0}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 1.6}, {"swipe": {"from": [-0.3, -1.7], "to": [-1.1, -1.3], "duration": 0.12}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Monkey/Cross"}} ]""")]
     [InlineData(96, """[ {"wait": 1.0}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 1.6}, {"swipe": {"from": [-0.3, -1.7], "to": [-0.3, -0.9], "duration": 0.12}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/Nut/Cross"}} ]""")]
     // 97: a finger in the spinning fan: a cross, lost.
     [InlineData(97, """[ {"wait": 0.6}, {"tap": [0.55, 0.35]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Ouch"}} ]""")]
-    // 98: spun with the arrow at the top, the wheel stops on a potato: a cross, lost.
-    [InlineData(98, """[ {"wait": 2.0}, {"tap": [1.85, -2.6]}, {"wait": 8.0}, {"expect": {"active": "Dynamic/Arrow/Cross"}} ]""")]
+    // 98: spun with the arrow at the top, the wheel stops on a potato and the prize is seen at the bottom slot: a cross, lost.
+    [InlineData(98, """[ {"wait": 2.0}, {"tap": [1.85, -2.6]}, {"wait": 3.5}, {"expect": {"active": "Dynamic/Arrow/Cross"}}, {"expect": {"active": "Dynamic/Seen/Ring"}}, {"wait": 2.5} ]""")]
     // 100: the 9 or the plain candle put on the cake: a cross, lost.
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[1.0, -2.7], [0.8, -1.9], [0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[-1.0, -2.7], [-0.9, -1.9], [-0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
@@ -102,6 +104,16 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
         var o = Play(n, Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong answer");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
+    }
+
+    [Theory]
+    // 93: a straw dipped into the milk low in the glass counts as well as one ending at its rim.
+    [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[-1.23, -2.42], [0.2, -0.6], [1.55, 0.55]], "duration": 0.8}}, {"expect": {"condition": "won", "within": 3}} ]""")]
+    [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[-1.23, -2.42], [0.6, 1.2], [1.55, 1.75], [1.6, 1.1]], "duration": 1.0}}, {"expect": {"condition": "won", "within": 3}} ]""")]
+    public void Another_way_of_doing_the_trick_wins_too(int n, string steps)
+    {
+        var o = Play(n, Steps(steps));
+        Assert.True(o.Won, $"level {n}: {o.Message}");
     }
 
     [Theory]

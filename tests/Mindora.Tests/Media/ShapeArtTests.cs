@@ -148,4 +148,25 @@ public class ShapeArtTests
         var small = ShapeArt.Circle(disc, 300, 76, 76);
         Assert.InRange(Means(small.Image).A, Means(circle.Image).A - 3, Means(circle.Image).A + 3);
     }
+
+    [Fact]
+    public void A_picture_shrinks_by_averaging_in_premultiplied_colour()
+    {
+        // Opaque red beside three clear (black) pixels: a quarter-covered red, not a dark red.
+        var px = new byte[2 * 2 * 4];
+        px[0] = 255; px[3] = 255;
+        var one = RgbaScaling.Shrink(px, 2, 2, 1, 1);
+        Assert.Equal(new byte[] { 255, 0, 0, 64 }, one);
+        Assert.Equal(px, RgbaScaling.Shrink(px, 2, 2, 2, 2));
+        Assert.NotSame(px, RgbaScaling.Shrink(px, 2, 2, 2, 2));
+
+        var wide = new byte[5 * 3 * 4];
+        for (int i = 0; i < wide.Length; i += 4) { wide[i + 1] = 200; wide[i + 3] = 255; }
+        var small = RgbaScaling.Shrink(wide, 5, 3, 3, 2);
+        for (int i = 0; i < small.Length; i += 4) Assert.Equal((0, 200, 0, 255), (small[i], small[i + 1], small[i + 2], small[i + 3]));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => RgbaScaling.Shrink(px, 2, 2, 3, 2));
+        Assert.Throws<ArgumentException>(() => RgbaScaling.Shrink(new byte[5], 2, 2, 1, 1));
+    }
 }
+

@@ -57,6 +57,70 @@ public class UILabelTests : UITestBase
         Assert.Equal(new Vector2(100, 100), q.BottomLeft);
     }
 
+    [Fact]
+    public void In_a_smaller_window_the_text_is_kept_at_the_size_shown_and_drawn_in_the_same_place()
+    {
+        try
+        {
+            Sprite.SetRasterScale(0.5f);
+            var label = Label();
+            Host.Frames(2);
+            var surface = new Rendering.RecordingSurface();
+            UIRenderer.Draw(surface);
+            var image = label.image!;
+            Assert.True(image.isDrawn);
+            Assert.Equal((200, 50), (image.width, image.height));  // half the 400 x 100 box
+            var q = surface.Quads.First();
+            Assert.Equal((new Vector2(100, 100), new Vector2(500, 200)), (q.Min, q.Max));
+            Assert.Equal(200 * 50 * 4, image.pixels.Length);
+            Assert.Single(_fake.Renders);                           // the first picture is shrunk, not rendered again
+
+            // Let go once the window holds it, the picture is rendered again from the text when needed.
+            image.ReleasePixels();
+            Assert.Equal(200 * 50 * 4, image.pixels.Length);
+            Assert.Equal(2, _fake.Renders.Count);
+
+            // A new text keeps the same sprite (the window uploads it anew).
+            int version = image.version;
+            label.text = "Level 2";
+            Host.Frames(1);
+            Assert.Same(image, label.image);
+            Assert.True(image.version > version);
+
+            // At the full size again, the label is a plain picture of the box.
+            Sprite.SetRasterScale(1f);
+            label.text = "Level 3";
+            Host.Frames(1);
+            Assert.False(label.image!.isDrawn);
+            Assert.Equal((400, 100), (label.image.width, label.image.height));
+        }
+        finally { Sprite.SetRasterScale(1f); }
+    }
+
+    [Fact]
+    public void A_label_in_the_world_is_kept_at_the_size_shown_and_keeps_its_world_size()
+    {
+        try
+        {
+            Sprite.SetRasterScale(0.5f);
+            var label = new GameObject("price").AddComponent<WorldLabel>();
+            label.text = "2 kg";
+            label.size = new Vector2(2f, 0.5f);
+            label.Prepare();
+            var image = label.image!;
+            Assert.True(image.isDrawn);
+            Assert.Equal((192, 48), (image.width, image.height));   // half the 384 x 96 of the reference screen
+            Assert.Equal(new Vector2(2f, 0.5f), image.worldSize);
+            Assert.Equal(192 * 48 * 4, image.pixels.Length);
+
+            label.text = "3 kg";
+            label.Prepare();
+            Assert.Same(image, label.image);
+            Assert.Equal(new Vector2(2f, 0.5f), image.worldSize);
+        }
+        finally { Sprite.SetRasterScale(1f); }
+    }
+
     public static TheoryData<string, Action<UILabel>> Changes => new()
     {
         { "text", l => l.text = "Level 2" },
