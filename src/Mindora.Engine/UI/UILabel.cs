@@ -72,18 +72,9 @@ public sealed class UILabel : UIGraphic
         {
             // The window shows the text smaller than the reference: the picture is kept at that size
             // (drawn again from the text when the window changes size or the picture was let go).
-            var first = img;
-            string text = _text;
-            int fw = img.Width, fh = img.Height;
-            var drawing = new SpriteDrawing((w, h) =>
-            {
-                var full = first ?? TextRasterizer.Current.Render(text, style, fw, fh);
-                first = null;
-                if (full == null || full.Width != fw || full.Height != fh) return new byte[w * h * 4];
-                return w == fw && h == fh ? full.Pixels : Media.RgbaScaling.Shrink(full.Pixels, fw, fh, w, h);
-            });
-            if (_image == null) _image = Sprite.Drawn(fw, fh, drawing, "text:" + name);
-            else _image.SetDrawing(fw, fh, drawing);
+            var drawing = TextPictures.AtShownSize(img, _text, style);
+            if (_image == null) _image = Sprite.Drawn(img.Width, img.Height, drawing, "text:" + name);
+            else _image.SetDrawing(img.Width, img.Height, drawing);
             return;
         }
         if (_image is { isDrawn: true }) _image = null; // back at the full size: a plain picture again
@@ -107,5 +98,27 @@ public sealed class UILabel : UIGraphic
         var r = ctx.Rect;
         var size = _image.nativeSize; // reference pixels, whatever the picture's own size
         DrawRect(surface, _image, new Rect(r.x, r.yMax - size.Y, size.X, size.Y), UvRect.Full, tint);
+    }
+}
+
+/// <summary>Text pictures kept at the size the window shows them.</summary>
+internal static class TextPictures
+{
+    /// <summary>
+    /// The drawing of a text picture shown smaller than its full size: the first time from the picture
+    /// already rendered, later (after a resize, or once the window let it go) rendered again from the
+    /// text, then averaged down to the size asked for.
+    /// </summary>
+    public static SpriteDrawing AtShownSize(TextImage rendered, string text, TextStyle style)
+    {
+        TextImage? first = rendered;
+        int fw = rendered.Width, fh = rendered.Height;
+        return (w, h) =>
+        {
+            var full = first ?? TextRasterizer.Current.Render(text, style, fw, fh);
+            first = null;
+            if (full == null || full.Width != fw || full.Height != fh) return new byte[w * h * 4];
+            return w == fw && h == fh ? full.Pixels : Media.RgbaScaling.Shrink(full.Pixels, fw, fh, w, h);
+        };
     }
 }

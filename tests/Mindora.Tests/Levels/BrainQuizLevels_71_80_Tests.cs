@@ -68,6 +68,8 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-2.05, 0.05], [-1.2, -0.5], [-0.55, -0.9]], "duration": 0.5}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Snowman/Drips"}} ]""")]
     // 80: one sheep tapped again and again is counted once: the boy stays awake.
     [InlineData(80, """[ {"wait": 1.5}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Boy/Awake"}}, {"expect": {"active": "Dynamic/Dream/Runners/Sheep0/Counted"}} ]""")]
+    // 79: the snowman carried to the shut fridge goes back: the door must be opened first.
+    [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-0.55, -1.45], [0.5, -1.2], [1.7, -1.1]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Snowman/Drips"}}, {"expect": {"inactive": "Dynamic/Done"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
@@ -102,6 +104,9 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(80, """[ {"wait": 1.0}, {"tap": [-1.95, -1.75]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/ClockCross"}} ]""")]
     // 77: just one line: two lines on the empty board are forgiven slips, but the third stroke, even the right one, is too many: a cross, lost.
     [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-1.0, -0.1], [-0.4, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"drag": {"path": [[0.4, -0.1], [1.0, -0.2]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/LineCross"}}, {"drag": {"path": [[-1.58, 1.05], [-1.68, 0.9], [-1.83, 0.72]], "duration": 0.4}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
+    // 77: one swipe straight across the whole sum strikes out a 5 first: a cross, lost.
+    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-2.6, 0.75], [2.4, 0.75]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
+    [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[2.4, 0.75], [-2.6, 0.75]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));

@@ -59,8 +59,9 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     // drawn and no teddy the baby stays awake.
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-1.95, -2.55], [0, -2.0], [1.75, -2.3]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Dog/Teddy"}}, {"expect": {"active": "Dynamic/Bone"}} ]""")]
     [InlineData(84, """[ {"wait": 1.2}, {"drag": {"path": [[-2.42, 1.1], [-1.8, 1.12], [-1.35, 1.15]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/CurtainShut"}}, {"expect": {"inactive": "Dynamic/BabySleep"}} ]""")]
-    // 85: the question moved only a little still hides the mouse, and a look in the mouse hole costs a heart.
-    [InlineData(85, """[ {"wait": 0.8}, {"drag": {"path": [[-1.0, 2.72], [-0.8, 2.62]], "duration": 0.3}}, {"wait": 1.2}, {"tap": [-0.35, -1.55]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Mouse"}}, {"expect": {"active": "Dynamic/Tail"}}, {"expect": {"inactive": "Dynamic/Life2"}}, {"expect": {"active": "Dynamic/Hole/Cross"}} ]""")]
+    // 85: the question moved only a little still hides the mouse, a tap on its tail only makes it twitch, and a look in the
+    // mouse hole costs a heart.
+    [InlineData(85, """[ {"wait": 0.8}, {"drag": {"path": [[-1.0, 2.72], [-0.8, 2.62]], "duration": 0.3}}, {"wait": 1.2}, {"tap": [1.72, 1.85]}, {"wait": 0.5}, {"tap": [-0.35, -1.55]}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Surprise"}}, {"expect": {"active": "Dynamic/Tail"}}, {"expect": {"inactive": "Dynamic/Life2"}}, {"expect": {"active": "Dynamic/Life1"}}, {"expect": {"active": "Dynamic/Hole/Cross"}} ]""")]
     // 88: the sun carried across the sky (not down behind the hills) goes back, and the owl sleeps on.
     [InlineData(88, """[ {"wait": 1.5}, {"drag": {"path": [[-1.55, 1.5], [0, 1.0], [1.8, 0.9]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Zzz"}}, {"expect": {"inactive": "Dynamic/Night"}} ]""")]
     // 89: an animal let go away from the open place goes back to the bench, and the next place stays shut.

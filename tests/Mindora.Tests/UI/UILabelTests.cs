@@ -97,6 +97,30 @@ public class UILabelTests : UITestBase
         finally { Sprite.SetRasterScale(1f); }
     }
 
+    [Fact]
+    public void A_label_in_the_world_is_kept_at_the_size_shown_and_keeps_its_world_size()
+    {
+        try
+        {
+            Sprite.SetRasterScale(0.5f);
+            var label = new GameObject("price").AddComponent<WorldLabel>();
+            label.text = "2 kg";
+            label.size = new Vector2(2f, 0.5f);
+            label.Prepare();
+            var image = label.image!;
+            Assert.True(image.isDrawn);
+            Assert.Equal((192, 48), (image.width, image.height));   // half the 384 x 96 of the reference screen
+            Assert.Equal(new Vector2(2f, 0.5f), image.worldSize);
+            Assert.Equal(192 * 48 * 4, image.pixels.Length);
+
+            label.text = "3 kg";
+            label.Prepare();
+            Assert.Same(image, label.image);
+            Assert.Equal(new Vector2(2f, 0.5f), image.worldSize);
+        }
+        finally { Sprite.SetRasterScale(1f); }
+    }
+
     public static TheoryData<string, Action<UILabel>> Changes => new()
     {
         { "text", l => l.text = "Level 2" },
