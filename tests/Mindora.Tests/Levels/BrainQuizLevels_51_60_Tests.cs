@@ -77,9 +77,9 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     // 51: the shortest and the middle candle burned longest, so neither was blown out first: a cross, lost.
     [InlineData(51, """[ {"wait": 0.5}, {"tap": [0, -1.0]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CandleB/Cross"}} ]""")]
     [InlineData(51, """[ {"wait": 0.5}, {"tap": [1.55, -0.7]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CandleC/Cross"}} ]""")]
-    // 52: the bus driven straight down hits the red car, and the red car pushed right hits the taxi: a crash, lost.
-    [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0, 0.6], [0, -1.9]], "duration": 0.6}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash/Cross"}} ]""")]
-    [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0.5, -1.4], [1.4, -1.4]], "duration": 0.5}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash"}} ]""")]
+    // 52: the bus driven straight down hits the red car, and the red car pushed right hits the taxi: a crash, lost a moment later.
+    [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0, 0.6], [0, -1.9]], "duration": 0.6}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash/Cross"}}, {"wait": 1.0} ]""")]
+    [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0.5, -1.4], [1.4, -1.4]], "duration": 0.5}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash"}}, {"wait": 1.0} ]""")]
     // 54: the grandpa says the biggest number, the boy and the mum smaller ones; only 18 leap-day birthdays make 72: a cross, lost.
     [InlineData(54, """[ {"wait": 4.0}, {"tap": [-1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Gran/Cross"}} ]""")]
     [InlineData(54, """[ {"wait": 4.0}, {"tap": [1.32, 0.2]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
