@@ -53,9 +53,10 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     }
 
     [Theory]
-    // 71: tapping the shaker or the fries only wiggles them, and the shaker carried over the fries wobbles and goes back: no salt comes out without a shake.
-    [InlineData(71, """[ {"wait": 0.5}, {"tap": [-1.6, -0.95]}, {"wait": 0.5}, {"tap": [0.55, -0.85]}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Salt"}} ]""")]
-    [InlineData(71, """[ {"wait": 0.5}, {"drag": {"path": [[-1.6, -0.95], [-0.5, 0.2], [0.55, 0.5]], "duration": 0.6}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Salt"}} ]""")]
+    // 71: tapping the shaker or the fries only wiggles them; shaken on the counter the shaker only rattles; carried over
+    // the fries it waits there upside down: no salt comes out until it is shaken there.
+    [InlineData(71, """[ {"wait": 0.5}, {"tap": [-1.6, -0.95]}, {"wait": 0.5}, {"tap": [0.55, -0.85]}, {"wait": 0.3}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 1.5}, {"expect": {"inactive": "Dynamic/Salt"}} ]""")]
+    [InlineData(71, """[ {"wait": 0.5}, {"drag": {"path": [[-1.6, -0.95], [-0.5, -0.2], [0.55, -0.2]], "duration": 0.6}}, {"wait": 1.5}, {"expect": {"inactive": "Dynamic/Salt"}}, {"expect": {"active": "Dynamic/ShakePour"}} ]""")]
     // 72: the bottle carried to the pot before the stove is lit goes back to the table, still cold.
     [InlineData(72, """[ {"wait": 1.0}, {"drag": {"path": [[0.25, -1.55], [-0.5, -1.0], [-1.4, -1.1]], "duration": 0.6}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/ColdBottle"}}, {"expect": {"inactive": "Dynamic/WarmBottle"}} ]""")]
     // 73: the two stains on the cloth wiped, the one splashed on the question left: no win yet.
