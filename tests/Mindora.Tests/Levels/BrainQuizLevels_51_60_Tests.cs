@@ -81,17 +81,17 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0, 0.6], [0, -1.9]], "duration": 0.6}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash/Cross"}}, {"wait": 1.0} ]""")]
     [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[0.5, -1.4], [1.4, -1.4]], "duration": 0.5}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Crash"}}, {"wait": 1.0} ]""")]
     // 54: the grandpa says the biggest number, the boy and the mum smaller ones; only 18 leap-day birthdays make 72: a cross, lost.
-    [InlineData(54, """[ {"wait": 4.0}, {"tap": [-1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Gran/Cross"}} ]""")]
-    [InlineData(54, """[ {"wait": 4.0}, {"tap": [1.32, 0.2]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Boy/Cross"}} ]""")]
-    [InlineData(54, """[ {"wait": 1.0}, {"tap": [1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Mum/Cross"}} ]""")]
+    [InlineData(54, """[ {"wait": 4.0}, {"tap": [-1.32, -2.4]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Gran/Cross"}}, {"wait": 1.0} ]""")]
+    [InlineData(54, """[ {"wait": 4.0}, {"tap": [1.32, 0.2]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Boy/Cross"}}, {"wait": 1.0} ]""")]
+    [InlineData(54, """[ {"wait": 1.0}, {"tap": [-1.32, 0.2]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Mum/Cross"}}, {"wait": 1.0} ]""")]
     // 56: pulling the rod before the float goes under brings up an empty hook: a cross, lost.
     [InlineData(56, """[ {"wait": 1.5}, {"tap": [-1.25, 0.15]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
     [InlineData(56, """[ {"wait": 5.0}, {"tap": [-0.6, 0.6]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Empty/Cross"}} ]""")]
     // 58: the umbrella taken to the duck or the frog in the rain (both love it) springs back: a cross, lost.
-    [InlineData(58, """[ {"wait": 3.0}, {"drag": {"path": [[0.5, -2.55], [-0.5, -0.8], [-1.5, 1.0]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Duck/Cross"}} ]""")]
-    [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[0.5, -2.55], [-0.6, -1.9], [-1.7, -1.35]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}} ]""")]
+    [InlineData(58, """[ {"wait": 3.0}, {"drag": {"path": [[-0.35, -2.9], [-0.35, 0.2], [-1.5, 1.0]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Duck/Cross"}}, {"wait": 1.0} ]""")]
+    [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[-0.35, -2.9], [-1.0, -2.0], [-1.7, -1.35]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}}, {"wait": 1.0} ]""")]
     // 60: poking the ball with the broom jams it deeper in the pipe: a cross, lost.
-    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck/Cross"}} ]""")]
+    [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck/Cross"}}, {"wait": 1.0} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));
