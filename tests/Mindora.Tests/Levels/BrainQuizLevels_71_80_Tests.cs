@@ -71,6 +71,10 @@ public sealed class BrainQuizLevels_71_80_Tests : EngineTest
     [InlineData(80, """[ {"wait": 1.5}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 0.1}, {"tapObject": "Dynamic/Dream/Runners/Sheep0"}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Boy/Awake"}}, {"expect": {"active": "Dynamic/Dream/Runners/Sheep0/Counted"}} ]""")]
     // 79: the snowman carried to the shut fridge goes back: the door must be opened first.
     [InlineData(79, """[ {"wait": 0.8}, {"drag": {"path": [[-0.55, -1.45], [0.5, -1.2], [1.7, -1.1]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Snowman/Drips"}}, {"expect": {"inactive": "Dynamic/Done"}} ]""")]
+    // 78: the key's bow peeking from under the question card cannot be pulled while the card lies on it.
+    [InlineData(78, """[ {"wait": 1.2}, {"drag": {"path": [[1.95, 2.2], [1.0, 0.8], [0.05, -0.75]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Lock/Closed"}}, {"expect": {"inactive": "Dynamic/Key"}} ]""")]
+    // 76: two turns of rubbing make a wisp of smoke, but no fire.
+    [InlineData(76, """[ {"wait": 0.5}, {"drag": {"path": [[-0.5, -1.75], [0.5, -1.75], [-0.5, -1.75], [0.5, -1.75]], "duration": 0.8}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Wisp"}}, {"expect": {"inactive": "Dynamic/Fire"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
         var o = Play(n, Steps(steps));

@@ -93,7 +93,7 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(96, """[ {"wait": 1.0}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 1.6}, {"swipe": {"from": [-0.3, -1.7], "to": [-1.1, -1.3], "duration": 0.12}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Monkey/Cross"}} ]""")]
     [InlineData(96, """[ {"wait": 1.0}, {"shake": {"x": 3.0, "duration": 0.5}}, {"wait": 1.6}, {"swipe": {"from": [-0.3, -1.7], "to": [-0.3, -0.9], "duration": 0.12}}, {"wait": 2.6}, {"expect": {"active": "Dynamic/Nut/Cross"}} ]""")]
     // 97: a finger in the spinning fan: a cross, lost.
-    [InlineData(97, """[ {"wait": 0.6}, {"tap": [0.55, 0.35]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Ouch"}} ]""")]
+    [InlineData(97, """[ {"wait": 0.6}, {"tap": [0.55, 0.35]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Ouch"}}, {"wait": 1.2} ]""")]
     // 98: spun with the arrow at the top, the wheel stops on a potato and the prize is seen at the bottom slot: a cross, lost.
     [InlineData(98, """[ {"wait": 2.0}, {"tap": [1.85, -2.6]}, {"wait": 3.5}, {"expect": {"active": "Dynamic/Arrow/Cross"}}, {"expect": {"active": "Dynamic/Seen/Ring"}}, {"wait": 2.5} ]""")]
     // 100: the 9 or the plain candle put on the cake: a cross, lost.
