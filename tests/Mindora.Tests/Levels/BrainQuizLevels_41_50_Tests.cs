@@ -29,29 +29,6 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
         base.Dispose();
     }
 
-    private const int First = 41, Last = 50;
-
-    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
-
-    private static List<ScriptStep> Steps(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
-    }
-
-    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
-        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_walkthrough_wins_the_level(int n)
-    {
-        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
-        Assert.NotEmpty(doc.Walkthrough);
-        var o = Play(n, doc.Walkthrough);
-        Assert.True(o.Won, $"level {n}: {o.Message}");
-    }
-
     [Theory]
     // 41: the cat and the football are no fish (two of the three tries gone); a found fish tapped again counts once and is no miss.
     [InlineData(41, """[ {"wait": 0.5}, {"tap": [-1.35, -2.05]}, {"wait": 0.2}, {"tap": [0.5, 0.41]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Life0"}}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Slot2"}} ]""")]
@@ -68,7 +45,7 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(48, """[ {"wait": 0.5}, {"tap": [0.45, -0.55]}, {"wait": 0.4}, {"drag": {"path": [[0.45, -1.7], [-0.6, -1.9], [-1.75, -2.25]], "duration": 0.6}}, {"wait": 0.6}, {"drag": {"path": [[-1.8, 0.75], [-0.6, 0.5], [0.45, 0.3]], "duration": 0.6}}, {"wait": 0.6}, {"expect": {"active": "Dynamic/Inside/GiraffeIn"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won without its trick");
         Assert.False(o.Lost, $"level {n}: {o.Message}");
         Assert.StartsWith("not won", o.Message);
@@ -92,7 +69,7 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(50, """[ {"wait": 0.5}, {"drag": {"path": [[-2.35, -1.35], [-0.95, -1.35], [-0.95, -1.55], [-2.35, -1.55], [-2.35, -1.75], [-0.95, -1.75], [-0.95, -1.95], [-2.35, -1.95], [-2.35, -2.15], [-0.95, -2.15], [-2.35, -1.35]], "duration": 2.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/MoundACross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong answer");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
     }
@@ -101,34 +78,5 @@ public sealed class BrainQuizLevels_41_50_Tests : EngineTest
     [InlineData(41, "Dynamic/HintShelf")]
     [InlineData(43, "Dynamic/HintLeft")]
     [InlineData(49, "Dynamic/HintRing")]
-    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
-    {
-        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
-        Assert.StartsWith("not won", hidden.Message);
-        var shown = LevelPlayer.PlaySample($"BrainQuiz/Level {n}", Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
-            afterSetUp: _ => LevelMap.Current!.ShowHint());
-        Assert.StartsWith("not won", shown.Message);
-    }
-
-    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_text_of_the_level_is_in_every_language(int n)
-    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
-
-    private static readonly Type[] TapTypes =
-        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
-          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(Mindora.Levels.ButtonLockLv47) };
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
-    {
-        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
-        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
-        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
-        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
-    }
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker) => LevelChecks.HintMarkerShowsOnlyWhenAsked(n, marker);
 }

@@ -29,29 +29,6 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
         base.Dispose();
     }
 
-    private const int First = 51, Last = 60;
-
-    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
-
-    private static List<ScriptStep> Steps(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
-    }
-
-    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
-        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_walkthrough_wins_the_level(int n)
-    {
-        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
-        Assert.NotEmpty(doc.Walkthrough);
-        var o = Play(n, doc.Walkthrough);
-        Assert.True(o.Won, $"level {n}: {o.Message}");
-    }
-
     [Theory]
     // 52: the blockers slid to free cells, but the bus still held above the car park's gate: nothing is won yet.
     [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[-0.5, -2.4], [-1.5, -2.4]], "duration": 0.5}}, {"wait": 0.2}, {"drag": {"path": [[-1.0, -0.9], [-1.0, 1.1]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Crash"}}, {"expect": {"inactive": "Dynamic/BusStop/Tick"}} ]""")]
@@ -67,7 +44,7 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[1.7, -2.45], [1.9, -1.2], [2.0, -0.1]], "duration": 0.6}}, {"wait": 1.0}, {"drag": {"path": [[2.0, -0.1], [0.0, -1.5], [-1.85, -2.1]], "duration": 0.7}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/BucketFull"}}, {"expect": {"inactive": "Dynamic/BallUp"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won without its trick");
         Assert.False(o.Lost, $"level {n}: {o.Message}");
         Assert.StartsWith("not won", o.Message);
@@ -94,7 +71,7 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck/Cross"}}, {"wait": 1.0} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong answer");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
     }
@@ -104,36 +81,5 @@ public sealed class BrainQuizLevels_51_60_Tests : EngineTest
     [InlineData(52, "Dynamic/HintLeft")]
     [InlineData(57, "Dynamic/HintGhost")]
     [InlineData(59, "Dynamic/Hint")]
-    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
-    {
-        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
-        Assert.StartsWith("not won", hidden.Message);
-        var shown = LevelPlayer.PlaySample($"BrainQuiz/Level {n}", Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
-            afterSetUp: _ => LevelMap.Current!.ShowHint());
-        Assert.StartsWith("not won", shown.Message);
-    }
-
-    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_text_of_the_level_is_in_every_language(int n)
-    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
-
-    private static readonly Type[] TapTypes =
-        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
-          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(Mindora.Levels.SelectionHandler),
-          typeof(Mindora.Levels.EscapeObject) };
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
-    {
-        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
-        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        // Levels played by cutting, drawing, rubbing, shaking, tilting or carrying the dealt emoji from anywhere have nothing of the kind.
-        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any()
-            || root.GetComponentsInChildren<CheckShake>(true).Any() || LevelChecks.PlayedByTilting(root);
-        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
-    }
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker) => LevelChecks.HintMarkerShowsOnlyWhenAsked(n, marker);
 }

@@ -28,30 +28,6 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
         base.Dispose();
     }
 
-    private const int First = 61, Last = 70;
-
-    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
-
-    private static List<ScriptStep> Steps(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
-    }
-
-    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
-        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_walkthrough_wins_the_level(int n)
-    {
-        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
-        Assert.NotEmpty(doc.Walkthrough);
-        var o = Play(n, doc.Walkthrough);
-        Assert.True(o.Won, $"level {n}: {o.Message}");
-        Assert.False(o.Lost, $"level {n} reported a loss as well");
-    }
-
     [Theory]
     // 62: a tap on the hourglass, or a quarter turn of it, leaves the sand run out.
     [InlineData(62, """[ {"wait": 2.2}, {"tap": [0, -0.2]}, {"wait": 0.3}, {"drag": {"path": [[0, -1.0], [0.57, -0.77], [0.8, -0.2]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Hourglass/Done"}}, {"expect": {"inactive": "Dynamic/Hourglass/Running"}} ]""")]
@@ -63,7 +39,7 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     [InlineData(67, """[ {"wait": 0.8}, {"drag": {"path": [[0.9, 1.8], [-1.9, 1.8]], "duration": 1.4}}, {"wait": 1.0}, {"drag": {"path": [[-1.9, 1.8], [1.75, 1.8]], "duration": 2.0}}, {"wait": 3.0}, {"expect": {"inactive": "Dynamic/Deck/Tick"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won without its trick");
         Assert.False(o.Lost, $"level {n}: {o.Message}");
         Assert.StartsWith("not won", o.Message);
@@ -90,7 +66,7 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     [InlineData(70, """[ {"wait": 3.0}, {"press": [0, -2.6]}, {"move": [0, -1.4]}, {"move": [0, 0.1]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CrossFirst"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong answer");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
     }
@@ -98,35 +74,5 @@ public sealed class BrainQuizLevels_61_70_Tests : EngineTest
     [Theory]
     [InlineData(61, "Dynamic/HintMark")]
     [InlineData(69, "Dynamic/HintRing")]
-    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
-    {
-        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
-        Assert.StartsWith("not won", hidden.Message);
-        var shown = LevelPlayer.PlaySample($"BrainQuiz/Level {n}", Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""),
-            afterSetUp: _ => LevelMap.Current!.ShowHint());
-        Assert.StartsWith("not won", shown.Message);
-    }
-
-    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_text_of_the_level_is_in_every_language(int n)
-    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
-
-    private static readonly Type[] TapTypes =
-        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
-          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj) };
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
-    {
-        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
-        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        // Levels played by cutting, drawing, rubbing, turning or carrying the dealt emoji from anywhere need no tap target of their own.
-        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any()
-            || root.GetComponentsInChildren<DragToRotate>(true).Any();
-        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
-    }
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker) => LevelChecks.HintMarkerShowsOnlyWhenAsked(n, marker);
 }

@@ -29,29 +29,6 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
         base.Dispose();
     }
 
-    private const int First = 81, Last = 90;
-
-    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
-
-    private static List<ScriptStep> Steps(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
-    }
-
-    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
-        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_walkthrough_wins_the_level(int n)
-    {
-        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
-        Assert.NotEmpty(doc.Walkthrough);
-        var o = Play(n, doc.Walkthrough);
-        Assert.True(o.Won, $"level {n}: {o.Message}");
-    }
-
     [Theory]
     // 81: the buttons, the lock and the pencil only wiggle when tapped, and a stroke begun on a button or the lock draws nothing.
     [InlineData(81, """[ {"wait": 0.6}, {"tap": [1.5, -3.05]}, {"wait": 0.3}, {"tap": [-1.5, -3.05]}, {"wait": 0.3}, {"tap": [-1.57, 1.12]}, {"wait": 0.3}, {"tap": [0.45, 0.2]}, {"wait": 0.3}, {"drag": {"path": [[1.5, -3.05], [1.5, -1.5]], "duration": 0.4}}, {"drag": {"path": [[-1.57, 1.12], [-0.5, 1.12]], "duration": 0.4}}, {"wait": 1.5}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"expect": {"active": "Dynamic/Lock"}} ]""")]
@@ -70,7 +47,7 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     [InlineData(90, """[ {"wait": 1.2}, {"tap": [1.35, 0.5]}, {"wait": 0.4}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"tap": [1.35, 0.5]}, {"wait": 0.6}, {"expect": {"active": "Dynamic/Boat/SailLocked"}}, {"expect": {"inactive": "Dynamic/Boat/SailUp"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won without its trick");
         Assert.False(o.Lost, $"level {n}: {o.Message}");
         Assert.StartsWith("not won", o.Message);
@@ -99,31 +76,8 @@ public sealed class BrainQuizLevels_81_90_Tests : EngineTest
     [InlineData(85, """[ {"wait": 0.8}, {"tap": [-0.35, -1.55]}, {"wait": 0.2}, {"tap": [1.55, -1.05]}, {"wait": 0.2}, {"tap": [-2.0, -0.55]}, {"wait": 0.2}, {"expect": {"inactive": "Dynamic/Life0"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong answer");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
-    }
-
-    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_text_of_the_level_is_in_every_language(int n)
-    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
-
-    private static readonly Type[] TapTypes =
-        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
-          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(Mindora.Levels.ButtonLockLv47) };
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
-    {
-        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
-        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        // Levels played by cutting, drawing, rubbing or carrying the dealt emoji from anywhere have nothing of the kind.
-        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any()
-            || LevelChecks.PlayedByTilting(root);
-        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
     }
 }

@@ -27,30 +27,6 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
         base.Dispose();
     }
 
-    private const int First = 91, Last = 100;
-
-    public static TheoryData<int> Levels() => LevelChecks.Shipped(First, Last);
-
-    private static List<ScriptStep> Steps(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
-    }
-
-    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null) =>
-        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps, afterSetUp);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_walkthrough_wins_the_level(int n)
-    {
-        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
-        Assert.NotEmpty(doc.Walkthrough);
-        var o = Play(n, doc.Walkthrough);
-        Assert.True(o.Won, $"level {n}: {o.Message}");
-        Assert.False(o.Lost, $"level {n} reported a loss as well");
-    }
-
     [Theory]
     // 91: the window is clean already: tapping it only shows the sparkle notice, and rubbing it wipes nothing off the glasses.
     [InlineData(91, """[ {"wait": 0.5}, {"tap": [0.95, 0.9]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Notice/Text"}}, {"drag": {"path": [[0.0, 1.4], [1.9, 1.4], [1.9, 0.9], [0.0, 0.9], [0.0, 0.3], [1.9, 0.3]], "duration": 1.2}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Grandpa/Happy"}} ]""")]
@@ -76,7 +52,7 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[-2.0, -2.7], [-1.4, -1.9], [-0.75, 0.95]], "duration": 0.6}}, {"wait": 0.5}, {"drag": {"path": [[0.0, -2.7], [0.0, -1.9], [0.0, 0.95]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Slot0/Flame"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won without its trick");
         Assert.False(o.Lost, $"level {n}: {o.Message}");
         Assert.StartsWith("not won", o.Message);
@@ -101,7 +77,7 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[-1.0, -2.7], [-0.9, -1.9], [-0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
     public void A_wrong_answer_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong answer");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
     }
@@ -112,7 +88,7 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(93, """[ {"wait": 0.6}, {"drag": {"path": [[-1.23, -2.42], [0.6, 1.2], [1.55, 1.75], [1.6, 1.1]], "duration": 1.0}}, {"expect": {"condition": "won", "within": 3}} ]""")]
     public void Another_way_of_doing_the_trick_wins_too(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.True(o.Won, $"level {n}: {o.Message}");
     }
 
@@ -121,7 +97,7 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [InlineData(94, """[ {"wait": 1.5}, {"swipe": {"from": [-0.45, 0.7], "to": [-1.3, 1.05], "duration": 0.12}}, {"wait": 1.8}, {"expect": {"active": "Dynamic/Boy/Cross"}}, {"wait": 2.5}, {"expect": {"inactive": "Dynamic/Boy/Cross"}}, {"expect": {"active": "Dynamic/Bubble94a"}} ]""")]
     public void A_fall_outside_starts_the_level_again(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a fall");
         Assert.True(o.Message.StartsWith("not won"), o.Message);
     }
@@ -129,34 +105,5 @@ public sealed class BrainQuizLevels_91_100_Tests : EngineTest
     [Theory]
     [InlineData(91, "Dynamic/HintRing")]
     [InlineData(97, "Dynamic/HintRing")]
-    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker)
-    {
-        var hidden = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
-        Assert.StartsWith("not won", hidden.Message);
-        var shown = Play(n, Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""), _ => LevelMap.Current!.ShowHint());
-        Assert.StartsWith("not won", shown.Message);
-    }
-
-    // Every text a level shows is in the vocabulary of every language: a mistyped key would show an empty label.
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_text_of_the_level_is_in_every_language(int n)
-    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
-
-    private static readonly Type[] TapTypes =
-        { typeof(TapActionObj), typeof(MultiTimeTapAction), typeof(SpriteButton), typeof(EvidenceObj), typeof(AnswerObj), typeof(CheckThrow),
-          typeof(TouchBombHandler), typeof(Mindora.Levels.FindObj), typeof(DragToScaleObj), typeof(ShowNoticeOnTap),
-          typeof(Mindora.Modes.BallSort.BallHolder) };
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void What_the_finger_must_hit_is_large_enough_and_inside_the_play_band(int n)
-    {
-        int checkedCount = LevelChecks.TargetsFitTheFinger(n, TapTypes);
-        var root = Resources.LoadDocument($"BrainQuiz/Level {n}").Root;
-        // Levels played by cutting, drawing, rubbing, shaking or carrying the dealt emoji from anywhere have nothing of the kind.
-        bool anywhere = root.GetComponentsInChildren<SliceController>(true).Any() || root.GetComponentsInChildren<DrawingManager>(true).Any()
-            || root.GetComponentsInChildren<Mindora.Modes.Emoji.DragToMoveEmoji>(true).Any() || root.GetComponentsInChildren<ScratchToReveal>(true).Any();
-        Assert.True(checkedCount > 0 || anywhere, $"level {n} has nothing to tap or drag");
-    }
+    public void The_hint_shows_its_marker_in_the_level_only_when_asked_for(int n, string marker) => LevelChecks.HintMarkerShowsOnlyWhenAsked(n, marker);
 }

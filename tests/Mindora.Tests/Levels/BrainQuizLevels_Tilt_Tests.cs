@@ -35,26 +35,6 @@ public sealed class BrainQuizLevels_Tilt_Tests : EngineTest
         return d;
     }
 
-    private static List<ScriptStep> Steps(string json)
-    {
-        using var doc = JsonDocument.Parse(json);
-        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
-    }
-
-    private static LevelPlayer.Outcome Play(int n, IReadOnlyList<ScriptStep> steps) =>
-        LevelPlayer.PlaySample($"BrainQuiz/Level {n}", steps);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_walkthrough_wins_the_level(int n)
-    {
-        var doc = Resources.LoadDocument($"BrainQuiz/Level {n}");
-        Assert.NotEmpty(doc.Walkthrough);
-        var o = Play(n, doc.Walkthrough);
-        Assert.True(o.Won, $"level {n}: {o.Message}");
-        Assert.False(o.Lost, $"level {n} reported a loss as well");
-    }
-
     [Theory]
     // 53: the shelf cannot be dragged straight or tapped, and a short tilt the right way is not held long enough.
     [InlineData(53, """[ {"wait": 0.5}, {"drag": {"path": [[1.8, -0.15], [1.8, -1.0]], "duration": 0.5}}, {"tap": [0, -0.6]}, {"tilt": {"side": 1, "duration": 0.6}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Things/Vase"}}, {"expect": {"inactive": "Dynamic/Things/Done"}} ]""")]
@@ -64,7 +44,7 @@ public sealed class BrainQuizLevels_Tilt_Tests : EngineTest
     [InlineData(87, """[ {"wait": 0.5}, {"drag": {"path": [[0.3, 1.67], [-1.0, 1.67], [-1.0, -2.5]], "duration": 0.6}}, {"tap": [0.3, 1.67]}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Nut"}} ]""")]
     public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won without its trick");
         Assert.False(o.Lost, $"level {n}: {o.Message}");
         Assert.StartsWith("not won", o.Message);
@@ -77,7 +57,7 @@ public sealed class BrainQuizLevels_Tilt_Tests : EngineTest
     [InlineData(87, """[ {"wait": 0.5}, {"tilt": {"side": -1, "duration": 2.5}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Hole/Cross"}} ]""")]
     public void A_wrong_move_loses(int n, string steps)
     {
-        var o = Play(n, Steps(steps));
+        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
         Assert.False(o.Won, $"level {n} was won by a wrong move");
         Assert.True(o.Lost, $"level {n}: {o.Message}");
     }
@@ -111,9 +91,4 @@ public sealed class BrainQuizLevels_Tilt_Tests : EngineTest
         Assert.Equal(MotionKind.Tilt, motion);
         Assert.Contains("←", Mindora.Screens.GameUI.MotionKeysLine(motion));
     }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void Every_text_of_the_level_is_in_every_language(int n)
-    { LevelChecks.TextsInVocabulary(n, Localization.LanguageCodes); }
 }

@@ -92,4 +92,24 @@ internal static class LevelChecks
     /// <summary>A level played by tilting the phone: the finger has nothing to hit.</summary>
     public static bool PlayedByTilting(GameObject root) =>
         root.GetComponentsInChildren<IDeviceMotionReader>(true).Any(r => r.Motion.HasFlag(MotionKind.Tilt));
+
+    /// <summary>Reads steps written as a walkthrough (JSON).</summary>
+    public static List<ScriptStep> Steps(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        return ScriptParser.ParseSteps(doc.RootElement, "test", "steps");
+    }
+
+    /// <summary>Plays steps on the level, set up from its own file.</summary>
+    public static LevelPlayer.Outcome Play(int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null) =>
+        LevelPlayer.PlaySample($"BrainQuiz/Level {level}", steps, afterSetUp);
+
+    /// <summary>The level's in-level hint marker stays hidden until the hint is asked for, then shows.</summary>
+    public static void HintMarkerShowsOnlyWhenAsked(int level, string marker)
+    {
+        var hidden = Play(level, Steps($$$"""[ {"wait": 0.5}, {"expect": {"inactive": "{{{marker}}}"}} ]"""));
+        Assert.StartsWith("not won", hidden.Message);
+        var shown = Play(level, Steps($$$"""[ {"wait": 0.5}, {"expect": {"active": "{{{marker}}}"}} ]"""), _ => LevelMap.Current!.ShowHint());
+        Assert.StartsWith("not won", shown.Message);
+    }
 }
