@@ -15,17 +15,8 @@ namespace Mindora.Tests.Levels;
 /// it is missing. The blocks' own test files hold the moves particular to each level.
 /// </summary>
 [Collection("engine")]
-public sealed class BrainQuizLevelsShippedTests : EngineTest
+public sealed class BrainQuizLevelsShippedTests : ShippedLevelTest
 {
-    public BrainQuizLevelsShippedTests() => GameContent.UseRoot(null);
-
-    public override void Dispose()
-    {
-        GameContent.UseRoot(null);
-        Resources.Clear();
-        base.Dispose();
-    }
-
     public static TheoryData<int> Levels() => LevelChecks.Shipped(41, 100);
 
     [Theory]

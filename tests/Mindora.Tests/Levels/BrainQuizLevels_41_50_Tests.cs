@@ -18,17 +18,8 @@ namespace Mindora.Tests.Levels;
 /// A level is played from its own file, so it is checked even while a level before it is still missing.
 /// </summary>
 [Collection("engine")]
-public sealed class BrainQuizLevels_41_50_Tests : EngineTest
+public sealed class BrainQuizLevels_41_50_Tests : ShippedLevelTest
 {
-    public BrainQuizLevels_41_50_Tests() => GameContent.UseRoot(null);
-
-    public override void Dispose()
-    {
-        GameContent.UseRoot(null);
-        Resources.Clear();
-        base.Dispose();
-    }
-
     [Theory]
     // 41: the cat and the football are no fish (two of the three tries gone); a found fish tapped again counts once and is no miss.
     [InlineData(41, """[ {"wait": 0.5}, {"tap": [-1.35, -2.05]}, {"wait": 0.2}, {"tap": [0.5, 0.41]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Life0"}}, {"expect": {"inactive": "Dynamic/Life1"}}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.3}, {"tap": [-1.65, 0.75]}, {"wait": 0.4}, {"expect": {"active": "Dynamic/Found0"}}, {"expect": {"inactive": "Dynamic/Found1"}}, {"expect": {"active": "Dynamic/Slot2"}} ]""")]

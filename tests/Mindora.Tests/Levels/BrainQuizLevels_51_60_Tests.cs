@@ -18,17 +18,8 @@ namespace Mindora.Tests.Levels;
 /// A level is played from its own file, so it is checked even while a level before it is still missing.
 /// </summary>
 [Collection("engine")]
-public sealed class BrainQuizLevels_51_60_Tests : EngineTest
+public sealed class BrainQuizLevels_51_60_Tests : ShippedLevelTest
 {
-    public BrainQuizLevels_51_60_Tests() => GameContent.UseRoot(null);
-
-    public override void Dispose()
-    {
-        GameContent.UseRoot(null);
-        Resources.Clear();
-        base.Dispose();
-    }
-
     [Theory]
     // 52: the blockers slid to free cells, but the bus still held above the car park's gate: nothing is won yet.
     [InlineData(52, """[ {"wait": 0.5}, {"drag": {"path": [[-0.5, -2.4], [-1.5, -2.4]], "duration": 0.5}}, {"wait": 0.2}, {"drag": {"path": [[-1.0, -0.9], [-1.0, 1.1]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"inactive": "Dynamic/Crash"}}, {"expect": {"inactive": "Dynamic/BusStop/Tick"}} ]""")]

@@ -17,17 +17,8 @@ namespace Mindora.Tests.Levels;
 /// A level is played from its own file, so it is checked even while a level before it is still missing.
 /// </summary>
 [Collection("engine")]
-public sealed class BrainQuizLevels_61_70_Tests : EngineTest
+public sealed class BrainQuizLevels_61_70_Tests : ShippedLevelTest
 {
-    public BrainQuizLevels_61_70_Tests() => GameContent.UseRoot(null);
-
-    public override void Dispose()
-    {
-        GameContent.UseRoot(null);
-        Resources.Clear();
-        base.Dispose();
-    }
-
     [Theory]
     // 62: a tap on the hourglass, or a quarter turn of it, leaves the sand run out.
     [InlineData(62, """[ {"wait": 2.2}, {"tap": [0, -0.2]}, {"wait": 0.3}, {"drag": {"path": [[0, -1.0], [0.57, -0.77], [0.8, -0.2]], "duration": 0.5}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Hourglass/Done"}}, {"expect": {"inactive": "Dynamic/Hourglass/Running"}} ]""")]

@@ -18,17 +18,8 @@ namespace Mindora.Tests.Levels;
 /// A level is played from its own file, so it is checked even while a level before it is still missing.
 /// </summary>
 [Collection("engine")]
-public sealed class BrainQuizLevels_71_80_Tests : EngineTest
+public sealed class BrainQuizLevels_71_80_Tests : ShippedLevelTest
 {
-    public BrainQuizLevels_71_80_Tests() => GameContent.UseRoot(null);
-
-    public override void Dispose()
-    {
-        GameContent.UseRoot(null);
-        Resources.Clear();
-        base.Dispose();
-    }
-
     [Theory]
     // 71: tapping the shaker or the fries only wiggles them; shaken on the counter the shaker only rattles; carried over
     // the fries it waits there upside down: no salt comes out until it is shaken there.

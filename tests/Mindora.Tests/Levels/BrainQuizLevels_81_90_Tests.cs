@@ -18,17 +18,8 @@ namespace Mindora.Tests.Levels;
 /// A level is played from its own file, so it is checked even while a level before it is still missing.
 /// </summary>
 [Collection("engine")]
-public sealed class BrainQuizLevels_81_90_Tests : EngineTest
+public sealed class BrainQuizLevels_81_90_Tests : ShippedLevelTest
 {
-    public BrainQuizLevels_81_90_Tests() => GameContent.UseRoot(null);
-
-    public override void Dispose()
-    {
-        GameContent.UseRoot(null);
-        Resources.Clear();
-        base.Dispose();
-    }
-
     [Theory]
     // 81: the buttons, the lock and the pencil only wiggle when tapped, and a stroke begun on a button or the lock draws nothing.
     [InlineData(81, """[ {"wait": 0.6}, {"tap": [1.5, -3.05]}, {"wait": 0.3}, {"tap": [-1.5, -3.05]}, {"wait": 0.3}, {"tap": [-1.57, 1.12]}, {"wait": 0.3}, {"tap": [0.45, 0.2]}, {"wait": 0.3}, {"drag": {"path": [[1.5, -3.05], [1.5, -1.5]], "duration": 0.4}}, {"drag": {"path": [[-1.57, 1.12], [-0.5, 1.12]], "duration": 0.4}}, {"wait": 1.5}, {"expect": {"missing": "Dynamic/Pen/Lines/Drawing0"}}, {"expect": {"active": "Dynamic/Lock"}} ]""")]

@@ -16,17 +16,8 @@ namespace Mindora.Tests.Levels;
 /// A level is played from its own file, so it is checked even while a level before it is still missing.
 /// </summary>
 [Collection("engine")]
-public sealed class BrainQuizLevels_91_100_Tests : EngineTest
+public sealed class BrainQuizLevels_91_100_Tests : ShippedLevelTest
 {
-    public BrainQuizLevels_91_100_Tests() => GameContent.UseRoot(null);
-
-    public override void Dispose()
-    {
-        GameContent.UseRoot(null);
-        Resources.Clear();
-        base.Dispose();
-    }
-
     [Theory]
     // 91: the window is clean already: tapping it only shows the sparkle notice, and rubbing it wipes nothing off the glasses.
     [InlineData(91, """[ {"wait": 0.5}, {"tap": [0.95, 0.9]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Notice/Text"}}, {"drag": {"path": [[0.0, 1.4], [1.9, 1.4], [1.9, 0.9], [0.0, 0.9], [0.0, 0.3], [1.9, 0.3]], "duration": 1.2}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Grandpa/Happy"}} ]""")]

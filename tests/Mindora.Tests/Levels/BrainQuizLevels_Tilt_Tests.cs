@@ -16,17 +16,8 @@ namespace Mindora.Tests.Levels;
 /// shaken by a tilt. A level is played from its own file, so it is checked while a level before it is missing.
 /// </summary>
 [Collection("engine")]
-public sealed class BrainQuizLevels_Tilt_Tests : EngineTest
+public sealed class BrainQuizLevels_Tilt_Tests : ShippedLevelTest
 {
-    public BrainQuizLevels_Tilt_Tests() => GameContent.UseRoot(null);
-
-    public override void Dispose()
-    {
-        GameContent.UseRoot(null);
-        Resources.Clear();
-        base.Dispose();
-    }
-
     public static TheoryData<int> Levels()
     {
         var d = new TheoryData<int>();

@@ -113,3 +113,16 @@ internal static class LevelChecks
         Assert.StartsWith("not won", shown.Message);
     }
 }
+
+/// <summary>A test that plays levels from the shipped content and leaves none of it loaded behind it.</summary>
+public abstract class ShippedLevelTest : Mindora.Tests.Engine.EngineTest
+{
+    protected ShippedLevelTest() => GameContent.UseRoot(null);
+
+    public override void Dispose()
+    {
+        GameContent.UseRoot(null);
+        Resources.Clear();
+        base.Dispose();
+    }
+}
