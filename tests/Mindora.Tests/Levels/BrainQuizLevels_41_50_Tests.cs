@@ -34,13 +34,7 @@ public sealed class BrainQuizLevels_41_50_Tests : ShippedLevelTest
     // with the elephant out and the giraffe in, the level still waits for the door to be closed.
     [InlineData(48, """[ {"wait": 0.5}, {"drag": {"path": [[-1.8, 0.75], [-0.6, 0.5], [0.45, 0.3]], "duration": 0.6}}, {"wait": 0.6}, {"tap": [0.45, -0.55]}, {"wait": 0.4}, {"drag": {"path": [[-1.8, 0.75], [-0.6, 0.5], [0.45, 0.3]], "duration": 0.6}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Giraffe"}}, {"expect": {"inactive": "Dynamic/Inside/GiraffeIn"}} ]""")]
     [InlineData(48, """[ {"wait": 0.5}, {"tap": [0.45, -0.55]}, {"wait": 0.4}, {"drag": {"path": [[0.45, -1.7], [-0.6, -1.9], [-1.75, -2.25]], "duration": 0.6}}, {"wait": 0.6}, {"drag": {"path": [[-1.8, 0.75], [-0.6, 0.5], [0.45, 0.3]], "duration": 0.6}}, {"wait": 0.6}, {"expect": {"active": "Dynamic/Inside/GiraffeIn"}} ]""")]
-    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won without its trick");
-        Assert.False(o.Lost, $"level {n}: {o.Message}");
-        Assert.StartsWith("not won", o.Message);
-    }
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps) => LevelChecks.NeitherWinsNorLoses(n, steps);
 
     [Theory]
     // 42: the bat, the whale and the spider each claim something false: a cross, and the level is lost.
@@ -58,12 +52,7 @@ public sealed class BrainQuizLevels_41_50_Tests : ShippedLevelTest
     [InlineData(49, """[ {"wait": 1.0}, {"drag": {"path": [[-1.85, -1.2], [0, -1.2], [1.95, -1.2]], "duration": 0.7}}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Kid/Cross"}} ]""")]
     // 50: digging up the mound nearest the dog, where the paw prints do not lead, finds a stone: a cross, lost.
     [InlineData(50, """[ {"wait": 0.5}, {"drag": {"path": [[-2.35, -1.35], [-0.95, -1.35], [-0.95, -1.55], [-2.35, -1.55], [-2.35, -1.75], [-0.95, -1.75], [-0.95, -1.95], [-2.35, -1.95], [-2.35, -2.15], [-0.95, -2.15], [-2.35, -1.35]], "duration": 2.5}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/MoundACross"}} ]""")]
-    public void A_wrong_answer_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won by a wrong answer");
-        Assert.True(o.Lost, $"level {n}: {o.Message}");
-    }
+    public void A_wrong_answer_loses(int n, string steps) => LevelChecks.Loses(n, steps);
 
     [Theory]
     [InlineData(41, "Dynamic/HintShelf")]

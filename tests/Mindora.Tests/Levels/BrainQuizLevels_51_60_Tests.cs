@@ -33,13 +33,7 @@ public sealed class BrainQuizLevels_51_60_Tests : ShippedLevelTest
     // 60: the empty bucket tipped over the pipe pours nothing, and the full bucket carried to the boy does not fetch the ball.
     [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[1.7, -2.45], [1.0, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/BallDeep"}}, {"expect": {"inactive": "Dynamic/Pour"}} ]""")]
     [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[1.7, -2.45], [1.9, -1.2], [2.0, -0.1]], "duration": 0.6}}, {"wait": 1.0}, {"drag": {"path": [[2.0, -0.1], [0.0, -1.5], [-1.85, -2.1]], "duration": 0.7}}, {"wait": 1.0}, {"expect": {"active": "Dynamic/BucketFull"}}, {"expect": {"inactive": "Dynamic/BallUp"}} ]""")]
-    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won without its trick");
-        Assert.False(o.Lost, $"level {n}: {o.Message}");
-        Assert.StartsWith("not won", o.Message);
-    }
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps) => LevelChecks.NeitherWinsNorLoses(n, steps);
 
     [Theory]
     // 51: the shortest and the middle candle burned longest, so neither was blown out first: a cross, lost.
@@ -60,12 +54,7 @@ public sealed class BrainQuizLevels_51_60_Tests : ShippedLevelTest
     [InlineData(58, """[ {"wait": 1.0}, {"drag": {"path": [[-0.35, -2.9], [-1.0, -2.0], [-1.7, -1.35]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Frog/Cross"}}, {"expect": {"active": "Dynamic/Umbrella"}}, {"wait": 1.0} ]""")]
     // 60: poking the ball with the broom jams it deeper in the pipe: a cross, lost.
     [InlineData(60, """[ {"wait": 1.0}, {"drag": {"path": [[-0.75, -2.3], [-0.3, -0.5], [0.3, 0.6]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Stuck/Cross"}}, {"wait": 1.0} ]""")]
-    public void A_wrong_answer_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won by a wrong answer");
-        Assert.True(o.Lost, $"level {n}: {o.Message}");
-    }
+    public void A_wrong_answer_loses(int n, string steps) => LevelChecks.Loses(n, steps);
 
     [Theory]
     [InlineData(51, "Dynamic/CandleA/Ghost")]

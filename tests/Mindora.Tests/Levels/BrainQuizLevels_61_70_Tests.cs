@@ -28,13 +28,7 @@ public sealed class BrainQuizLevels_61_70_Tests : ShippedLevelTest
     [InlineData(66, """[ {"wait": 0.5}, {"drag": {"path": [[-1.6, 1.2], [1.6, 1.2], [1.6, 0.85], [-1.6, 0.85], [-1.6, 0.5], [1.6, 0.5], [1.6, 0.15], [-1.6, 0.15], [-1.6, -0.2], [1.6, -0.2], [1.6, -0.55], [-1.6, -0.55], [-1.6, -0.9], [1.6, -0.9]], "duration": 3.0}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Found"}}, {"expect": {"active": "Dynamic/Blank"}} ]""")]
     // 67: carrying the crate over the ship is not enough: the crane cannot let go, so without a cut it stays hanging.
     [InlineData(67, """[ {"wait": 0.8}, {"drag": {"path": [[0.9, 1.8], [-1.9, 1.8]], "duration": 1.4}}, {"wait": 1.0}, {"drag": {"path": [[-1.9, 1.8], [1.75, 1.8]], "duration": 2.0}}, {"wait": 3.0}, {"expect": {"inactive": "Dynamic/Deck/Tick"}} ]""")]
-    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won without its trick");
-        Assert.False(o.Lost, $"level {n}: {o.Message}");
-        Assert.StartsWith("not won", o.Message);
-    }
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps) => LevelChecks.NeitherWinsNorLoses(n, steps);
 
     [Theory]
     // 61: the string cut while the parrot flies back over the water drops the banana in: the crocodile eats it, a cross, lost.
@@ -55,12 +49,7 @@ public sealed class BrainQuizLevels_61_70_Tests : ShippedLevelTest
     [InlineData(69, """[ {"wait": 0.5}, {"tap": [-0.7, 0.55]}, {"wait": 0.3}, {"tap": [0.45, 1.35]}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Life0"}}, {"tap": [-1.75, 0.0]}, {"wait": 0.2}, {"expect": {"active": "Dynamic/Miss"}} ]""")]
     // 70: the rabbit (dealt first) put on the top step: a cross, lost — the fox came before it.
     [InlineData(70, """[ {"wait": 3.0}, {"press": [0, -2.6]}, {"move": [0, -1.4]}, {"move": [0, 0.1]}, {"release": true}, {"wait": 0.3}, {"expect": {"active": "Dynamic/CrossFirst"}} ]""")]
-    public void A_wrong_answer_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won by a wrong answer");
-        Assert.True(o.Lost, $"level {n}: {o.Message}");
-    }
+    public void A_wrong_answer_loses(int n, string steps) => LevelChecks.Loses(n, steps);
 
     [Theory]
     [InlineData(61, "Dynamic/HintMark")]

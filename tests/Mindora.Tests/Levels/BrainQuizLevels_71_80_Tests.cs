@@ -43,13 +43,7 @@ public sealed class BrainQuizLevels_71_80_Tests : ShippedLevelTest
     [InlineData(78, """[ {"wait": 1.2}, {"drag": {"path": [[1.95, 2.2], [1.0, 0.8], [0.05, -0.75]], "duration": 0.7}}, {"wait": 0.8}, {"expect": {"active": "Dynamic/Lock/Closed"}}, {"expect": {"inactive": "Dynamic/Key"}} ]""")]
     // 76: two turns of rubbing make a wisp of smoke, but no fire.
     [InlineData(76, """[ {"wait": 0.5}, {"drag": {"path": [[-0.5, -1.75], [0.5, -1.75], [-0.5, -1.75], [0.5, -1.75]], "duration": 0.8}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Wisp"}}, {"expect": {"inactive": "Dynamic/Fire"}} ]""")]
-    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won without its trick");
-        Assert.False(o.Lost, $"level {n}: {o.Message}");
-        Assert.StartsWith("not won", o.Message);
-    }
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps) => LevelChecks.NeitherWinsNorLoses(n, steps);
 
     [Theory]
     // 72: the cold bottle given to the baby, or taken out of the pot before it steams: "Too cold!", a cross, lost.
@@ -80,12 +74,7 @@ public sealed class BrainQuizLevels_71_80_Tests : ShippedLevelTest
     // 77: one swipe straight across the whole sum strikes out a 5 first: a cross, lost.
     [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[-2.6, 0.75], [2.4, 0.75]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
     [InlineData(77, """[ {"wait": 0.5}, {"drag": {"path": [[2.4, 0.75], [-2.6, 0.75]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"active": "Dynamic/LineCross"}} ]""")]
-    public void A_wrong_answer_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won by a wrong answer");
-        Assert.True(o.Lost, $"level {n}: {o.Message}");
-    }
+    public void A_wrong_answer_loses(int n, string steps) => LevelChecks.Loses(n, steps);
 
     [Theory]
     [InlineData(73, "Dynamic/HintPoint")]

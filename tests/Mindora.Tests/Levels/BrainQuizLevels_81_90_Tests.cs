@@ -36,13 +36,7 @@ public sealed class BrainQuizLevels_81_90_Tests : ShippedLevelTest
     [InlineData(89, """[ {"wait": 0.5}, {"drag": {"path": [[0.65, -2.0], [0.65, -0.4]], "duration": 0.4}}, {"wait": 1.0}, {"expect": {"inactive": "Dynamic/Spot1"}}, {"expect": {"active": "Dynamic/Ant"}} ]""")]
     // 90: the sail cannot be raised before the pirate has his 3 coins: he only repeats that he wants his gold.
     [InlineData(90, """[ {"wait": 1.2}, {"tap": [1.35, 0.5]}, {"wait": 0.4}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"tap": [1.35, 0.5]}, {"wait": 0.6}, {"expect": {"active": "Dynamic/Boat/SailLocked"}}, {"expect": {"inactive": "Dynamic/Boat/SailUp"}} ]""")]
-    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won without its trick");
-        Assert.False(o.Lost, $"level {n}: {o.Message}");
-        Assert.StartsWith("not won", o.Message);
-    }
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps) => LevelChecks.NeitherWinsNorLoses(n, steps);
 
     [Theory]
     // 81: a line dropped into the left pit presses the button wired to the bucket: the cat is soaked, a cross, lost.
@@ -65,10 +59,5 @@ public sealed class BrainQuizLevels_81_90_Tests : ShippedLevelTest
     [InlineData(90, """[ {"wait": 1.2}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"drag": {"path": [[-1.5, -1.0], [-0.3, -0.6], [0.9, -0.6]], "duration": 0.6}}, {"wait": 0.7}, {"expect": {"active": "Dynamic/Boat/Cross"}}, {"wait": 1.5} ]""")]
     // 85: looking for the mouse in the hole, the box and the plant pot: the third empty look loses.
     [InlineData(85, """[ {"wait": 0.8}, {"tap": [-0.35, -1.55]}, {"wait": 0.2}, {"tap": [1.55, -1.05]}, {"wait": 0.2}, {"tap": [-2.0, -0.55]}, {"wait": 0.2}, {"expect": {"inactive": "Dynamic/Life0"}} ]""")]
-    public void A_wrong_answer_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won by a wrong answer");
-        Assert.True(o.Lost, $"level {n}: {o.Message}");
-    }
+    public void A_wrong_answer_loses(int n, string steps) => LevelChecks.Loses(n, steps);
 }

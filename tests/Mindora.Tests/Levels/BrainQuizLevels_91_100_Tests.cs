@@ -41,13 +41,7 @@ public sealed class BrainQuizLevels_91_100_Tests : ShippedLevelTest
     [InlineData(99, """[ {"wait": 0.5}, {"press": [-2.0, -0.75]}, {"move": [-0.75, -0.75]}, {"wait": 0.3}, {"release": true}, {"wait": 0.6}, {"press": [0.5, -0.75]}, {"move": [-0.75, -0.75]}, {"wait": 0.3}, {"release": true}, {"wait": 0.6} ]""")]
     // 100: a 0 is no first candle of 100: let go on the first place it is not taken, and two candles light nothing.
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[-2.0, -2.7], [-1.4, -1.9], [-0.75, 0.95]], "duration": 0.6}}, {"wait": 0.5}, {"drag": {"path": [[0.0, -2.7], [0.0, -1.9], [0.0, 0.95]], "duration": 0.6}}, {"wait": 0.5}, {"expect": {"inactive": "Dynamic/Slot0/Flame"}} ]""")]
-    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won without its trick");
-        Assert.False(o.Lost, $"level {n}: {o.Message}");
-        Assert.StartsWith("not won", o.Message);
-    }
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps) => LevelChecks.NeitherWinsNorLoses(n, steps);
 
     [Theory]
     // 92: tapping the teddy, the plant and the curtain (nobody there): the third miss shows its cross and loses.
@@ -66,12 +60,7 @@ public sealed class BrainQuizLevels_91_100_Tests : ShippedLevelTest
     // 100: the 9 or the plain candle put on the cake: a cross, lost.
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[1.0, -2.7], [0.8, -1.9], [0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
     [InlineData(100, """[ {"wait": 0.6}, {"drag": {"path": [[-1.0, -2.7], [-0.9, -1.9], [-0.75, 0.95]], "duration": 0.6}}, {"wait": 0.3}, {"expect": {"active": "Dynamic/Cake/Cross"}} ]""")]
-    public void A_wrong_answer_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won by a wrong answer");
-        Assert.True(o.Lost, $"level {n}: {o.Message}");
-    }
+    public void A_wrong_answer_loses(int n, string steps) => LevelChecks.Loses(n, steps);
 
     [Theory]
     // 93: a straw dipped into the milk low in the glass counts as well as one ending at its rim.

@@ -33,25 +33,14 @@ public sealed class BrainQuizLevels_Tilt_Tests : ShippedLevelTest
     [InlineData(87, """[ {"wait": 0.5}, {"tilt": {"side": 1, "duration": 3}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Nut"}}, {"expect": {"inactive": "Dynamic/Chipmunk/Heart"}} ]""")]
     // 87: dragging or tapping the nut moves nothing.
     [InlineData(87, """[ {"wait": 0.5}, {"drag": {"path": [[0.3, 1.67], [-1.0, 1.67], [-1.0, -2.5]], "duration": 0.6}}, {"tap": [0.3, 1.67]}, {"wait": 1.0}, {"expect": {"active": "Dynamic/Nut"}} ]""")]
-    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won without its trick");
-        Assert.False(o.Lost, $"level {n}: {o.Message}");
-        Assert.StartsWith("not won", o.Message);
-    }
+    public void Skipping_the_trick_neither_wins_nor_loses(int n, string steps) => LevelChecks.NeitherWinsNorLoses(n, steps);
 
     [Theory]
     // 53: tilted left, the shelf gets steeper: the vase slides off and breaks on the floor, a cross, lost.
     [InlineData(53, """[ {"wait": 0.5}, {"tilt": {"side": -1, "duration": 2.5}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Things/Smash/Cross"}} ]""")]
     // 87: straight to the chipmunk's side (left first): the nut drops behind the wall into the hole, a cross, lost.
     [InlineData(87, """[ {"wait": 0.5}, {"tilt": {"side": -1, "duration": 2.5}}, {"wait": 1.5}, {"expect": {"active": "Dynamic/Hole/Cross"}} ]""")]
-    public void A_wrong_move_loses(int n, string steps)
-    {
-        var o = LevelChecks.Play(n, LevelChecks.Steps(steps));
-        Assert.False(o.Won, $"level {n} was won by a wrong move");
-        Assert.True(o.Lost, $"level {n}: {o.Message}");
-    }
+    public void A_wrong_move_loses(int n, string steps) => LevelChecks.Loses(n, steps);
 
     [Theory]
     // The levels shaken with S still win by their walkthroughs (the suite replays them); a slow tilt either way shakes none of them.

@@ -104,6 +104,23 @@ internal static class LevelChecks
     public static LevelPlayer.Outcome Play(int level, IReadOnlyList<ScriptStep> steps, Action<HeadlessHost>? afterSetUp = null) =>
         LevelPlayer.PlaySample($"BrainQuiz/Level {level}", steps, afterSetUp);
 
+    /// <summary>A move that skips the trick: the level is neither won nor lost, and still waits.</summary>
+    public static void NeitherWinsNorLoses(int level, string steps)
+    {
+        var o = Play(level, Steps(steps));
+        Assert.False(o.Won, $"level {level} was won without its trick");
+        Assert.False(o.Lost, $"level {level}: {o.Message}");
+        Assert.StartsWith("not won", o.Message);
+    }
+
+    /// <summary>A wrong move loses the level and does not win it.</summary>
+    public static void Loses(int level, string steps)
+    {
+        var o = Play(level, Steps(steps));
+        Assert.False(o.Won, $"level {level} was won by a wrong move");
+        Assert.True(o.Lost, $"level {level}: {o.Message}");
+    }
+
     /// <summary>The level's in-level hint marker stays hidden until the hint is asked for, then shows.</summary>
     public static void HintMarkerShowsOnlyWhenAsked(int level, string marker)
     {
