@@ -19,6 +19,7 @@ public sealed class SvgRaster : IDisposable
 
     private readonly object _gate = new();
     private readonly Dictionary<string, Drawing> _drawings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SKSize> _sizes = new(StringComparer.Ordinal);
     private readonly Dictionary<(string Path, int Bucket), LinkedListNode<(string Path, int Bucket, SvgImage Image)>> _rasters = new();
     private readonly LinkedList<(string Path, int Bucket, SvgImage Image)> _recent = new();
     private readonly long _budgetBytes;
@@ -102,7 +103,7 @@ public sealed class SvgRaster : IDisposable
             throw new ArgumentOutOfRangeException(nameof(size), $"An SVG raster needs a positive size, not {size} (for '{contentPath}').");
         lock (_gate)
         {
-            var b = Load(contentPath).Bounds;
+            var b = NaturalSize(contentPath);
             var fit = Math.Min(size / b.Width, size / b.Height);
             var longSide = SizeBucket(Math.Max(1, (int)Math.Ceiling(Math.Max(b.Width, b.Height) * fit - 0.01f)));
             var scale = longSide / Math.Max(b.Width, b.Height);
@@ -133,7 +134,7 @@ public sealed class SvgRaster : IDisposable
         contentPath = Normalize(contentPath);
         lock (_gate)
         {
-            var b = Load(contentPath).Bounds;
+            var b = NaturalSize(contentPath);
             return b.Width / b.Height;
         }
     }
@@ -176,6 +177,78 @@ public sealed class SvgRaster : IDisposable
             canvas.DrawPicture(drawing.Picture);
         }
         return target.Finish();
+    }
+
+    /// <summary>
+    /// The drawing's width and height. A file whose root element gives only a view box is measured
+    /// from that box without being parsed (asking the size of many icons at once stays cheap); any
+    /// other file is parsed.
+    /// </summary>
+    private SKSize NaturalSize(string contentPath)
+    {
+        if (_drawings.TryGetValue(contentPath, out var known)) return known.Bounds.Size;
+        if (_sizes.TryGetValue(contentPath, out var size)) return size;
+        if (HeaderViewBox(contentPath) is { } box) { _sizes[contentPath] = box; return box; }
+        return Load(contentPath).Bounds.Size;
+    }
+
+    private SKSize? HeaderViewBox(string contentPath)
+    {
+        try
+        {
+            var full = ContentPaths.Resolve(_contentRoot ?? ContentPaths.Root, contentPath);
+            Span<byte> head = stackalloc byte[2048];
+            int n;
+            using (var f = File.OpenRead(full)) n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            return ViewBoxSize(System.Text.Encoding.UTF8.GetString(head[..n]));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null; // the full read says what is wrong
+        }
+    }
+
+    /// <summary>The size of the root element's view box, when that is all that sets the drawing's size.</summary>
+    public static SKSize? ViewBoxSize(string head)
+    {
+        int open = head.IndexOf("<svg", StringComparison.Ordinal);
+        if (open < 0) return null;
+        int close = head.IndexOf('>', open);
+        if (close < 0) return null;
+        var tag = head.AsSpan(open, close - open);
+        if (Attribute(tag, "width") != null || Attribute(tag, "height") != null) return null;
+        var box = Attribute(tag, "viewBox");
+        if (box == null) return null;
+        var parts = box.Split(new[] { ' ', ',', '\t', '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 4) return null;
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (!float.TryParse(parts[2], System.Globalization.NumberStyles.Float, inv, out var w) ||
+            !float.TryParse(parts[3], System.Globalization.NumberStyles.Float, inv, out var h)) return null;
+        if (!(w > 0) || !(h > 0) || float.IsInfinity(w) || float.IsInfinity(h)) return null;
+        return new SKSize(w, h);
+    }
+
+    private static string? Attribute(ReadOnlySpan<char> tag, string name)
+    {
+        for (int at = 0; ; )
+        {
+            int i = tag[at..].IndexOf(name, StringComparison.Ordinal);
+            if (i < 0) return null;
+            i += at;
+            int after = i + name.Length;
+            bool startsWord = i > 0 && char.IsWhiteSpace(tag[i - 1]);
+            int eq = after;
+            while (eq < tag.Length && char.IsWhiteSpace(tag[eq])) eq++;
+            if (startsWord && eq < tag.Length && tag[eq] == '=')
+            {
+                int q = eq + 1;
+                while (q < tag.Length && char.IsWhiteSpace(tag[q])) q++;
+                if (q >= tag.Length || (tag[q] != '"' && tag[q] != '\'')) return null;
+                int end = tag[(q + 1)..].IndexOf(tag[q]);
+                return end < 0 ? null : tag.Slice(q + 1, end).ToString();
+            }
+            at = after;
+        }
     }
 
     private Drawing Load(string contentPath)

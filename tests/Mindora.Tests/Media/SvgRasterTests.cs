@@ -131,3 +131,69 @@ public class SvgRasterTests
         Assert.Contains("art/emoji/key.svg", e.Message);
     }
 }
+
+public class SvgNaturalSizeTests
+{
+    public static TheoryData<string, float, float> Headers => new()
+    {
+        { """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 36 36">""", 36, 36 },
+        { """<?xml version="1.0"?><svg xml:space="preserve" viewBox='0,0,200,70'>""", 200, 70 },
+        { "<svg\n  viewBox = \" -5 -5  120.5 60 \"\n>", 120.5f, 60 },
+        // The size comes from elsewhere, or cannot be read from the box: the file is parsed.
+        { """<svg width="50" height="100" viewBox="0 0 200 100">""", -1, -1 },
+        { """<svg viewBox="0 0 200 100" height="3cm">""", -1, -1 },
+        { """<svg xmlns="http://www.w3.org/2000/svg">""", -1, -1 },
+        { """<svg viewBox="0 0 0 100">""", -1, -1 },
+        { """<svg viewBox="0 0 wide 100">""", -1, -1 },
+        { """<svg viewBox="0 0 100">""", -1, -1 },
+        { """<svg data-viewBox="0 0 10 10" viewBox="0 0 20 40">""", 20, 40 },
+        { """<svg viewBox="0 0 10 10""", -1, -1 },
+        { "<html>", -1, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Headers))]
+    public void The_view_box_alone_gives_the_size_and_anything_else_leaves_it_to_the_parser(string head, float w, float h)
+    {
+        var size = SvgRaster.ViewBoxSize(head);
+        if (w < 0) Assert.Null(size);
+        else Assert.Equal((w, h), (size!.Value.Width, size.Value.Height));
+    }
+
+    [Fact]
+    public void A_file_sized_by_width_and_height_is_measured_by_parsing_it()
+    {
+        using var folder = new MediaTestKit.TempFolder();
+        folder.Write("art/tall.svg", """<svg xmlns="http://www.w3.org/2000/svg" width="50" height="100" viewBox="0 0 200 100"><rect width="200" height="100" fill="#3BA8F5"/></svg>""");
+        using var svgs = new SvgRaster(folder.Path);
+
+        var (w, h) = svgs.RasterSize("art/tall.svg", 64);
+        var drawn = svgs.Rasterize("art/tall.svg", 64);
+
+        Assert.Equal((drawn.Image.Width, drawn.Image.Height), (w, h));
+        Assert.Equal(0.5f, svgs.NaturalAspect("art/tall.svg"), 3);
+    }
+
+    [Fact]
+    public void Every_shipped_drawing_measures_the_same_from_its_header_as_when_parsed()
+    {
+        using var fromHeader = new SvgRaster();
+        using var parsed = new SvgRaster();
+        var root = Mindora.Engine.Media.ContentPaths.Root;
+        var files = Directory.GetFiles(root, "*.svg", SearchOption.AllDirectories);
+        Assert.True(files.Length > 1000, $"only {files.Length} drawings found under {root}");
+        var wrong = new List<string>();
+        foreach (var file in files)
+        {
+            var path = Path.GetRelativePath(root, file).Replace('\\', '/');
+            parsed.Rasterize(path, 8); // parses the file: its size is the picture's from here on
+            foreach (var size in new[] { 37, 150 })
+            {
+                var a = fromHeader.RasterSize(path, size);
+                var b = parsed.RasterSize(path, size);
+                if (a != b) wrong.Add($"{path} at {size}: header {a}, parsed {b}");
+            }
+        }
+        Assert.Empty(wrong);
+    }
+}
