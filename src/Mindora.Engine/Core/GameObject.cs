@@ -56,6 +56,25 @@ public sealed class GameObject : EngineObject
         OnHierarchyActivityMaybeChanged(was);
     }
 
+    /// <summary>
+    /// Switches the object on as <see cref="SetActive"/> does, a child at a time: each item ends a
+    /// piece (a scene being built behind the loading screen). The object and every child count as
+    /// active from the first piece; the children not reached yet are simply not awake yet.
+    /// </summary>
+    public IEnumerable<object?> SetActiveInStages()
+    {
+        if (_activeSelf) yield break;
+        _activeSelf = true;
+        if (!activeInHierarchy) yield break; // under a sleeping parent: it wakes with the parent
+        foreach (var c in _components.ToArray()) c.InternalActivate();
+        foreach (var child in transform._children.ToArray())
+        {
+            if (!_activeSelf || IsDestroyed || !activeInHierarchy) yield break;
+            ActivateTree(child.gameObject);
+            yield return null;
+        }
+    }
+
     internal void OnHierarchyActivityMaybeChanged(bool wasActive)
     {
         var now = activeInHierarchy;

@@ -124,6 +124,24 @@ public sealed class Scene
         }
     }
 
+    /// <summary>
+    /// Runs Start on the components waiting for it, in order, until <paramref name="budgetMs"/> has
+    /// been used (at least one); answers whether some are still waiting.
+    /// </summary>
+    public bool RunStarts(double budgetMs)
+    {
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_startQueue.Count > 0)
+        {
+            var c = _startQueue[0];
+            _startQueue.RemoveAt(0);
+            _startQueued.Remove(c);
+            c.InternalStart();
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(began).TotalMilliseconds >= budgetMs) break;
+        }
+        return _startQueue.Count > 0;
+    }
+
     private void BuildFrameList()
     {
         _frameList.Clear();

@@ -21,6 +21,17 @@ public static class MainScene
 
     public static void Build(Scene scene)
     {
+        foreach (var stage in BuildInStages(scene, null))
+            if (stage is Task t) t.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// The same build a piece at a time, for a scene put together behind the loading screen: each
+    /// item ends a piece. <paramref name="panels"/> lays out the panels in pieces of its own; without
+    /// it the <see cref="BuildPanels"/> hook (or the plain panels) is one piece.
+    /// </summary>
+    public static IEnumerable<object?> BuildInStages(Scene scene, Func<GameObject, IEnumerable<object?>>? panels)
+    {
         var rig = Asleep("CameraRig");
         var camObj = Asleep("Main Camera");
         camObj.transform.SetParent(rig.transform, false);
@@ -29,34 +40,41 @@ public static class MainScene
         Camera.main = cam;
         var shake = rig.AddComponent(new CameraShake());
         shake.cams = new[] { camObj };
+        yield return null;
 
         var managers = Asleep("Managers");
         var levels = Child(managers, "LevelManager");
         var lm = levels.AddComponent(new LevelManager());
         var gc = Child(managers, "GameController").AddComponent(new GameController { levelManager = lm });
+        yield return null;
         var sound = Child(managers, "SoundManager");
         Child(sound, "SfxPlayer"); Child(sound, "MusicPlayer");
         sound.AddComponent(new SoundManager());
+        yield return null;
         EffectTemplates.Build(Child(managers, "EffectManager"));
+        yield return null;
         Child(managers, "BackButtonController").AddComponent(new BackButtonController());
         if (WithServices) BuildServiceHub(managers);
         Child(managers, "CoinManager").AddComponent(new Economy.CoinManager());
         Child(managers, "HeartController").AddComponent(new Economy.HeartController());
+        yield return null;
 
         var ui = Asleep("Panels");
         var pm = ui.AddComponent(new PanelManager());
-        if (BuildPanels != null) BuildPanels(ui);
+        if (panels != null) { foreach (var stage in panels(ui)) yield return stage; }
+        else if (BuildPanels != null) BuildPanels(ui);
         else BuildPlainPanels(ui);
         var home = ui.GetComponentInChildren<Home>(true);
 
         var menu = Child(managers, "MenuController").AddComponent(new MenuController { home = home });
         Child(managers, "Controller").AddComponent(new Controller());
+        yield return null;
 
         // Wake in dependency order: camera, level registry, lifecycle, sound, panels, menu, controller.
         rig.SetActive(true);
         ui.SetActive(true);
-        pm.Init();
-        managers.SetActive(true);
+        foreach (var stage in pm.InitInStages()) yield return stage;
+        foreach (var stage in managers.SetActiveInStages()) yield return stage;
         _ = gc; _ = menu;
     }
 

@@ -141,6 +141,7 @@ public static class ScreenScenes
         _installed = true;
         Shell.GameScenes.Builders[LoadingScene.Name] = LoadingScene.Build;
         Shell.GameScenes.Builders[MainScene.Name] = BuildMain;
+        Shell.GameScenes.StagedBuilders[MainScene.Name] = BuildMainInStages;
         ScreenshotStates.Register();
     }
 
@@ -151,11 +152,30 @@ public static class ScreenScenes
     /// </summary>
     public static void BuildMain(Scene scene)
     {
+        foreach (var stage in BuildMainInStages(scene))
+            if (stage is Task t) t.GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// The main scene a piece at a time, as the loading screen builds it behind itself. What needs no
+    /// scene is read on workers first: the component types levels may name, the stored language's
+    /// texts, the sound table and the event writer.
+    /// </summary>
+    public static IEnumerable<object?> BuildMainInStages(Scene scene)
+    {
+        yield return Task.Run(() =>
+        {
+            var sounds = Services.SoundManager.PreloadDefaultBank();
+            Shell.GameContent.ScanComponents();
+            if (Services.Localization.CurrentLanguage == null) Services.Localization.Preload(Services.Localization.StoredLanguage);
+            Services.AnalyticsManager.WarmUp();
+            sounds.GetAwaiter().GetResult();
+        });
+
         Shell.GameContent.Prepare();
         if (Services.Localization.CurrentLanguage == null) Services.Localization.SwitchToStoredLanguage();
-        var before = MainScene.BuildPanels;
-        MainScene.BuildPanels = ScreenLayout.Build;
-        try { MainScene.Build(scene); }
-        finally { MainScene.BuildPanels = before; }
+        yield return null;
+
+        foreach (var stage in MainScene.BuildInStages(scene, ScreenLayout.BuildInStages)) yield return stage;
     }
 }

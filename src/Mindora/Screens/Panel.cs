@@ -93,8 +93,14 @@ public sealed class PanelManager : Component
 
     public void Init()
     {
+        foreach (var _ in InitInStages()) { }
+    }
+
+    /// <summary>The same as <see cref="Init"/>, a panel at a time (a scene built behind the loading screen).</summary>
+    public IEnumerable<object?> InitInStages()
+    {
         Instance = this;
-        foreach (var p in panels.ToArray()) p.Init();
+        foreach (var p in panels.ToArray()) { p.Init(); yield return null; }
         for (int i = 0; i < transform.childCount; i++)
         {
             var child = transform.GetChild(i).gameObject;
@@ -108,6 +114,7 @@ public sealed class PanelManager : Component
             {
                 MyDebug.Log("PANEL INIT FAILED: " + e.Message);
             }
+            yield return null;
         }
     }
 

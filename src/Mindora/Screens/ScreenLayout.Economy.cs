@@ -183,13 +183,18 @@ public sealed class HintPulse : Component
 
 public static partial class ScreenLayout
 {
-    /// <summary>The economy's screens and effects: hearts, continue, rewind, and the reward fly-in over them all.</summary>
-    private static void BuildEconomy(GameObject parent)
+    /// <summary>
+    /// The economy's pop-ups and effects (hearts, continue, rewind, the reward fly-in over them all),
+    /// and the shop buttons and pack lives it adds to the other screens.
+    /// </summary>
+    private static IEnumerable<object?> BuildEconomyPanels(GameObject parent)
     {
-        BuildSideScreens(parent);
         BuildHeartPanel(parent);
+        yield return null;
         BuildContinuePanel(parent);
+        yield return null;
         BuildScrollBack(parent);
+        yield return null;
         var fx = BuildRewardEffect(parent);
         _ = fx;
         var hud = parent.transform.Find("GameUI");

@@ -15,7 +15,7 @@ public static partial class ScreenLayout
     /// <summary>The main-mode level each challenge mode's button asks for, from the snake mode on.</summary>
     public static readonly int[] FirstUnlock = { 15, 25, 35 };
 
-    private static void BuildHome(GameObject parent)
+    private static IEnumerable<object?> BuildHome(GameObject parent)
     {
         var home = NewPanel<Home>(parent, "Home");
         var go = home.gameObject;
@@ -28,6 +28,7 @@ public static partial class ScreenLayout
         CoinCounter(go, "Coins", TopLeft, new Vector2(40, -44), 250);
         home.totalHint = HintCounter(go, "Hints", TopLeft, new Vector2(310, -44), 200);
         BuildHeartCounter(go, new Vector2(530, -44));
+        yield return null;
 
         // The side screens: gift, wheel and packs down the left, the shops down the right; settings in the corner.
         var spin = RoundButton(go, "SpinButton", TopLeft, new Vector2(40, -560), 110, VisualStyle.SecondaryButton, home.OnClickSpinBtn, "ferris_wheel");
@@ -41,17 +42,20 @@ public static partial class ScreenLayout
         var shop = RoundButton(go, "ShopButton", TopRight, new Vector2(-40, -420), 110, VisualStyle.SuccessButton, home.OnClickShopSkin, "shopping_bags");
         shop.gameObject.SetActive(Home.OpenCoinShop != null);
         BuildHomeExtras(go, home);
+        yield return null;
 
         Label(go, "Title", Top, new Vector2(0, -190), new Vector2(940, 190), "Mindora", 132, TitleColor, title: true,
             outline: 6, outlineColor: Color.white);
 
         BuildHomeCharacter(go);
+        yield return null;
 
         home.levelText = Label(go, "LevelText", Center, new Vector2(0, -40), new Vector2(700, 90), "", 60, Ink, bold: true);
         Button(go, "PlayButton", Center, new Vector2(0, -200), new Vector2(600, 180), VisualStyle.PrimaryButton, home.PlayNow,
             key: "/Common/PlayText", icon: "glyph:Play", fontSize: 72, iconSize: 88);
 
         for (int i = 0; i < 3; i++) BuildModeButton(go, (GameMode)(i + 1), new Vector2(-335 + 335 * i, -465));
+        yield return null;
 
         Button(go, "SelectLevelButton", Center, new Vector2(0, -712), new Vector2(560, 124), VisualStyle.SecondaryButton,
             home.OnClickSelectLevel, key: "/Pause/SelectLevel", icon: "card_index_dividers", fontSize: 44);

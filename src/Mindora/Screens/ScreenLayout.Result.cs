@@ -9,7 +9,7 @@ namespace Mindora.Screens;
 
 public static partial class ScreenLayout
 {
-    private static void BuildResult(GameObject parent)
+    private static IEnumerable<object?> BuildResult(GameObject parent)
     {
         var p = NewPanel<ResultPanel>(parent, "ResultPanel");
         var w = PopupWindow(p.gameObject, new Vector2(960, 1340), 10);
@@ -28,6 +28,7 @@ public static partial class ScreenLayout
             g.SetActive(false);
             p.activeObjectMode.Add(g);
         }
+        yield return null;
 
         p.totalHintTmp = Counter(w, "Hints", TopLeft, new Vector2(36, -36), "light_bulb", 200);
         p.totalHintTmp.gameObject.AddComponent(new HintCount());
@@ -51,6 +52,7 @@ public static partial class ScreenLayout
         pulse.clips.Add(new AnimClip { name = "pulse", length = 1.4f, loop = true, unscaledTime = true }
             .Track(AnimProperty.LocalScale, Ease.InOutSine, (0f, 1f), (0.7f, 1.05f), (1.4f, 1f)));
         p.anim = pulse;
+        yield return null;
 
         // The challenge mode the win has just opened.
         var nav = Button(w, "NavigationModeButton", Top, new Vector2(0, -790), new Vector2(720, 220), CardButton, p.PlayModeNow);

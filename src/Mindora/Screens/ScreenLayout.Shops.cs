@@ -274,15 +274,6 @@ public static partial class ScreenLayout
     }
 
     /// <summary>The side screens of the economy, full screens first (the skin shop opens over the coin shop).</summary>
-    private static void BuildSideScreens(GameObject parent)
-    {
-        BuildDailyGift(parent);
-        BuildSpin(parent);
-        BuildCoinShop(parent);
-        BuildIQPacks(parent);
-        BuildSkinShop(parent);
-    }
-
     private static void BuildIQPacks(GameObject parent)
     {
         var p = NewPanel<IQPackPanel>(parent, "IQPackPanel");

@@ -33,28 +33,37 @@ public static partial class ScreenLayout
     /// <summary>Builds the panels under <paramref name="parent"/> (the panel manager's object).</summary>
     public static void Build(GameObject parent)
     {
+        foreach (var _ in BuildInStages(parent)) { }
+    }
+
+    /// <summary>The same layout a few panels at a time: each item ends a piece of the build.</summary>
+    public static IEnumerable<object?> BuildInStages(GameObject parent)
+    {
         parent.AddComponent(new Canvas { sortingOrder = 10 });
         if (Camera.main != null) Camera.main.backgroundColor = ScreenArt.C(VisualStyle.Background);
         WireEconomyOpeners();
 
         Home.OpenSetting = () => SettingPanel.Instance?.SetUp();
-        BuildHome(parent);
-        BuildGameUI(parent);
-        BuildSelectLevel(parent);
-        BuildResult(parent);
-        BuildFinishChallenge(parent);
-        BuildFinishEndless(parent);
-        BuildPause(parent);
-        BuildHint(parent);
-        BuildOverHint(parent);
-        BuildSettings(parent);
-        BuildLanguage(parent);
-        BuildRate(parent);
-        BuildFeedback(parent);
-        BuildEconomy(parent);
-        BuildMessage(parent);
-        BuildQuit(parent);
-        BuildServicePanels(parent);
+        Func<GameObject, IEnumerable<object?>>[] pieces =
+        {
+            BuildHome, One(BuildGameUI), One(BuildSelectLevel), BuildResult, One(BuildFinishChallenge), One(BuildFinishEndless),
+            One(BuildPause), One(BuildHint), One(BuildOverHint), One(BuildSettings), One(BuildLanguage), One(BuildRate), One(BuildFeedback),
+            One(BuildDailyGift), One(BuildSpin), One(BuildCoinShop), One(BuildIQPacks), One(BuildSkinShop),
+            BuildEconomyPanels, One(BuildMessage), One(BuildQuit), One(BuildServicePanels),
+        };
+        foreach (var build in pieces)
+        {
+            foreach (var stage in build(parent)) yield return stage;
+            yield return null;
+        }
+    }
+
+    private static Func<GameObject, IEnumerable<object?>> One(Action<GameObject> build) => parent => Once(build, parent);
+
+    private static IEnumerable<object?> Once(Action<GameObject> build, GameObject parent)
+    {
+        build(parent);
+        yield break;
     }
 
     private static T NewPanel<T>(GameObject parent, string name) where T : Panel, new()

@@ -129,6 +129,17 @@ public sealed partial class AnalyticsManager
         LogEvent(mode == 0 ? "LEVEL_PLAY_" + GetLevel(level) : "LEVEL_PLAY_MODE_" + mode.ToString(CultureInfo.InvariantCulture) + "_" + GetLevel(level));
 
     /// <summary>An event sent at once, without the delivery wait, with named text or number parameters.</summary>
+    /// <summary>
+    /// Makes the event writer ready on a worker (the loading screen's time): the first event written
+    /// would otherwise pay for setting up the JSON writer in the middle of a frame.
+    /// </summary>
+    public static void WarmUp()
+    {
+        _ = JsonSerializer.Serialize(new Dictionary<string, object> { ["n"] = 1, ["t"] = "", ["x"] = 0.5, ["b"] = true });
+        _ = LevelOf("LEVEL_PLAY_MODE_1_001");
+        _ = LevelOf("LEVEL_START_MODE_Snake_LV_001");
+    }
+
     public void SendNow(string eventName, IReadOnlyDictionary<string, object> parameters)
     {
         _events.Add(eventName);
@@ -158,6 +169,8 @@ public sealed partial class AnalyticsManager
     }
 
     /// <summary>Once per frame on the game thread: hands over the events whose time has come, starts the fetch, applies its values.</summary>
+    private bool _sessionDue;
+
     public void Tick()
     {
         float now = Time.unscaledTime;
@@ -178,7 +191,8 @@ public sealed partial class AnalyticsManager
             Write(due);
         }
         if (isReady && !_fetchStarted) Fetch();
-        if (check && !_applied) { _applied = true; ApplyFetched(); }
+        if (_sessionDue) { _sessionDue = false; LogSession(); }
+        else if (check && !_applied) { _applied = true; ApplyFetched(); }
     }
 
     /// <summary>Hands over every waiting event now (the game is closing).</summary>
@@ -273,7 +287,9 @@ public sealed partial class AnalyticsManager
             return;
         }
         (hub ?? MasterControl.Instance)?.adsController?.LoadRule();
-        LogSession();
+        // The launch is counted in the next frame: the first events of a run and the copy together
+        // would hold one frame up.
+        _sessionDue = true;
     }
 
     // ---- which level an event belongs to -------------------------------------------------

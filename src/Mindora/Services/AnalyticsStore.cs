@@ -54,8 +54,17 @@ public sealed class AnalyticsStore : IDisposable
         if (path == InMemory) return new AnalyticsStore(path, readOnly: false);
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new AnalyticsStore(path, readOnly: false);
+        var store = new AnalyticsStore(path, readOnly: false);
+        store.WarmUp();
+        return store;
     }
+
+    /// <summary>
+    /// Runs an insert and takes it back, so that the first event of the run is written at the
+    /// speed of the others (the store is opened on a worker; the first insert sets up a lot).
+    /// </summary>
+    private void WarmUp() =>
+        Insert(new[] { (DateTime.UnixEpoch, "", (string?)null, (int?)null, (string?)null) }, keep: false);
 
     /// <summary>Opens an existing store for reading only.</summary>
     public static AnalyticsStore OpenReadOnly(string path) => new(path, readOnly: true);
@@ -68,7 +77,10 @@ public sealed class AnalyticsStore : IDisposable
         System.IO.Path.Combine(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(profilePath)) ?? ".", FileName);
 
     /// <summary>Appends events in one transaction.</summary>
-    public void Append(IReadOnlyList<(DateTime time, string name, string? mode, int? level, string? parameters)> events)
+    public void Append(IReadOnlyList<(DateTime time, string name, string? mode, int? level, string? parameters)> events) =>
+        Insert(events, keep: true);
+
+    private void Insert(IReadOnlyList<(DateTime time, string name, string? mode, int? level, string? parameters)> events, bool keep)
     {
         if (events.Count == 0) return;
         using var tx = _connection.BeginTransaction();
@@ -89,7 +101,8 @@ public sealed class AnalyticsStore : IDisposable
             p.Value = (object?)e.parameters ?? DBNull.Value;
             cmd.ExecuteNonQuery();
         }
-        tx.Commit();
+        if (keep) tx.Commit();
+        else tx.Rollback();
     }
 
     /// <summary>Every event in the order it was stored.</summary>

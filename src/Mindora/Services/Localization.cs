@@ -186,6 +186,16 @@ public static class Localization
     public static void SwitchToStoredLanguage() => SwitchLanguage(StoredLanguage);
 
     /// <summary>
+    /// Reads a language's texts ahead (on a worker, while the loading screen plays), so that the
+    /// switch to it finds them read. A language that cannot be read is left to the switch, which
+    /// says why.
+    /// </summary>
+    public static void Preload(string code)
+    {
+        lock (Gate) TryLoad(code ?? "", out _, out _);
+    }
+
+    /// <summary>
     /// Subscribe a handler to language switches. Subscriptions are kept; subscribing the same
     /// handler again makes it run again per switch.
     /// </summary>

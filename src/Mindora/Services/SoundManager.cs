@@ -82,7 +82,22 @@ public sealed class SoundManager : Component
         Audio ??= AudioService.Open(new AudioOptions { Silent = true });
         sfxPlayer = Audio;
         musicPlayer = Audio.Music;
-        soundBank ??= DefaultBank ??= LoadDefaultBank();
+        soundBank ??= DefaultBank ??= TakePreloadedBank() ?? LoadDefaultBank();
+    }
+
+    private static Task<SoundBank>? _preload;
+
+    /// <summary>Builds the sound table on a worker ahead of the first sound manager (the loading screen's time).</summary>
+    public static Task PreloadDefaultBank()
+    {
+        if (DefaultBank != null) return Task.CompletedTask;
+        return _preload ??= Task.Run(LoadDefaultBank);
+    }
+
+    private static SoundBank? TakePreloadedBank()
+    {
+        var t = Interlocked.Exchange(ref _preload, null);
+        return t?.GetAwaiter().GetResult();
     }
 
     /// <summary>The table built from content once per run.</summary>

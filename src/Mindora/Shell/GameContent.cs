@@ -7,6 +7,19 @@ namespace Mindora.Shell;
 public static class GameContent
 {
     private static bool _prepared;
+    private static readonly object ScanGate = new();
+    private static bool _scanned;
+
+    /// <summary>Registers the game's component types with the content loader (once; safe on a worker).</summary>
+    public static void ScanComponents()
+    {
+        lock (ScanGate)
+        {
+            if (_scanned) return;
+            ComponentRegistry.Default.Scan(typeof(GameContent).Assembly);
+            _scanned = true;
+        }
+    }
 
     public static void Prepare()
     {
@@ -20,7 +33,7 @@ public static class GameContent
         // Level files name pictures by content path ("art/emoji/fire", "shape/rect"); without a window
         // the sprite is a stand-in of the same size.
         if (!AssetResolver.Handles(typeof(Sprite))) AssetResolver.Register<Sprite>(Sprite.Load);
-        ComponentRegistry.Default.Scan(typeof(GameContent).Assembly);
+        ScanComponents();
         WorldLabel.Localize = key =>
         {
             var e = Mindora.Services.Localization.GetEntry(key, "");

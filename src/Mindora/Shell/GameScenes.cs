@@ -11,8 +11,13 @@ public static class GameScenes
     /// <summary>Named screenshot states: scene to open, and what to do once it has settled.</summary>
     public static readonly Dictionary<string, (string scene, Action? prepare)> ScreenshotStates = new(StringComparer.Ordinal);
 
+    /// <summary>Builders of scenes made in pieces (the main scene), preferred over <see cref="Builders"/>.</summary>
+    public static readonly Dictionary<string, Func<Scene, IEnumerable<object?>>> StagedBuilders = new(StringComparer.Ordinal);
+
     public static void Register()
     {
+        foreach (var (name, stages) in StagedBuilders)
+            if (!SceneManager.IsRegistered(name)) SceneManager.RegisterStaged(name, stages);
         foreach (var (name, build) in Builders)
             if (!SceneManager.IsRegistered(name)) SceneManager.Register(name, build);
     }

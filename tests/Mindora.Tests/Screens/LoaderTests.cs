@@ -25,7 +25,8 @@ public class LoaderTests : EngineTest
             var captions = new List<string>();
             var bars = new List<float>();
             float seconds = 0;
-            while (!built && seconds < 10)
+            // The scene is built behind the loading screen; the switch to it comes once the bar is full.
+            while (Scene.Current?.name != Target && seconds < 10)
             {
                 var text = loader.text!.text;
                 if (captions.Count == 0 || captions[^1] != text) captions.Add(text);
@@ -34,6 +35,7 @@ public class LoaderTests : EngineTest
                 seconds += Host.FrameTime;
             }
             Assert.True(built);
+            Assert.Equal(Target, Scene.Current?.name);
             Assert.InRange(seconds, 2.4f - 0.05f, 2.7f);
             Assert.Equal(Enumerable.Range(0, captions.Count).Select(i => GameLoader.CaptionCycle[i % GameLoader.CaptionCycle.Length]), captions);
             Assert.Equal(1f, bars[^1]);

@@ -288,6 +288,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         var rt = Raylib.LoadRenderTexture(Screen.ReferenceWidth, Screen.ReferenceHeight);
         var scale = Sprite.RasterScale;
         Sprite.SetRasterScale(1f); // the picture is drawn at the reference size
+        _textures.Unlimited = true;
         try
         {
             Raylib.BeginTextureMode(rt);
@@ -307,6 +308,7 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         {
             Raylib.UnloadRenderTexture(rt);
             Sprite.SetRasterScale(scale);
+            _textures.Unlimited = false;
         }
     }
 
@@ -412,21 +414,40 @@ internal sealed class TextureCache
         }
     }
 
+    /// <summary>
+    /// How long one frame may spend drawing pictures for the first time and sending them to the
+    /// graphics card. Past it, a picture not yet sent waits for a later frame (one that changed keeps
+    /// its old look a frame longer), so a screen full of new pictures fills in over a few frames
+    /// instead of holding one frame up; each frame sends at least one.
+    /// </summary>
+    public double UploadBudgetMs { get; set; } = 6;
+
+    /// <summary>While set (a screenshot), every picture is sent whatever the time.</summary>
+    public bool Unlimited { get; set; }
+
+    private long _uploadTicks;
+
+    private bool OverBudget => !Unlimited && _uploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency >= UploadBudgetMs;
+
+    /// <summary>The texture of a picture, sent to the card first if needed; 0 when it waits for a later frame.</summary>
     public unsafe uint Get(Sprite sprite)
     {
         if (_entries.TryGetValue(sprite, out var e))
         {
             e.LastUsed = _frame;
-            if (e.Version == sprite.version) return e.Texture.Id;
+            if (e.Version == sprite.version || OverBudget) return e.Texture.Id;
             // A changed picture (a ticking timer, a label) goes up anew with its smaller levels made
             // here: updating it in place and asking the driver for the levels costs far more.
             Raylib.UnloadTexture(e.Texture);
             _entries.Remove(sprite);
         }
+        else if (OverBudget) return 0;
+        long began = System.Diagnostics.Stopwatch.GetTimestamp();
         var tex = Upload(sprite);
         _entries[sprite] = new Entry { Texture = tex, Version = sprite.version, LastUsed = _frame };
         // A picture drawn by code can be drawn again: the texture is its only copy from now on.
         sprite.ReleasePixels();
+        _uploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - began;
         return tex.Id;
     }
 
@@ -523,6 +544,7 @@ internal sealed class TextureCache
         if (Uploads == _uploadsAtFrameStart && Sprite.TryTakeForUploadAhead(out var ahead) && !_entries.ContainsKey(ahead))
             Get(ahead);
         _uploadsAtFrameStart = Uploads;
+        _uploadTicks = 0;
         _frame++;
         if (_frame % 120 != 0) return;
         foreach (var (s, e) in _entries) if (_frame - e.LastUsed > DropAfterFrames) _drop.Add(s);
@@ -584,6 +606,7 @@ internal sealed class RaylibDrawSurface : IDrawSurface
         return new RlColor(Sprite.ToByte(c.r * a), Sprite.ToByte(c.g * a), Sprite.ToByte(c.b * a), Sprite.ToByte(a));
     }
 
+    // 0: the picture waits for a later frame, and nothing is drawn with it in this one.
     private uint TextureOf(Sprite? s) => s == null ? Rlgl.GetTextureIdDefault() : _textures.Get(s);
 
     public void DrawQuad(Sprite? sprite, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, UvRect uv, Color tint)
@@ -591,6 +614,7 @@ internal sealed class RaylibDrawSurface : IDrawSurface
         if (tint.a <= 0f) return;
         var c = Premultiplied(tint);
         var tex = TextureOf(sprite);
+        if (tex == 0) return;
         Rlgl.CheckRenderBatchLimit(4);
         // The texture is set after Begin: switching the batch's mode resets its texture.
         Rlgl.Begin((int)DrawMode.Quads);
@@ -617,6 +641,7 @@ internal sealed class RaylibDrawSurface : IDrawSurface
         int n = vertices.Length - vertices.Length % 3;
         if (n == 0) return;
         var tex = TextureOf(sprite);
+        if (tex == 0) return;
         for (int start = 0; start < n; start += 300)
         {
             int count = Math.Min(300, n - start);
