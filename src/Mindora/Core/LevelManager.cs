@@ -160,11 +160,17 @@ public sealed class LevelManager : Component
 
     // The next level's pictures are drawn on a worker while this one is played, so its set-up frame
     // does not draw them all at once.
-    private void PrepareNextLevel(int level, GameMode mode)
+    private void PrepareNextLevel(int level, GameMode mode) => PrepareLevel(level + 1, mode);
+
+    /// <summary>
+    /// Draws a level's pictures on a worker (half a second from now), so that the frame that sets the
+    /// level up finds them drawn: the next level while one is played, the level the play button
+    /// starts while the home screen shows.
+    /// </summary>
+    public void PrepareLevel(int level, GameMode mode)
     {
         if (!Sprite.PrepareAheadEnabled) return;
-        int next = level + 1;
-        var pictures = next <= GetTotalLevel(mode) ? PicturesOf(next, mode) : new List<string>();
+        var pictures = level >= 1 && level <= GetTotalLevel(mode) ? PicturesOf(level, mode) : new List<string>();
         Sprite.PrepareAhead(pictures, TimeSpan.FromMilliseconds(500));
     }
 }

@@ -87,6 +87,7 @@ public class Home : Panel
         Mindora.Toolkit.EffectManager.Instance?.ClearWinEffects();
         if (totalHint != null) totalHint.text = PrefInfo.TotalHint().ToString(CultureInfo.InvariantCulture);
         RefreshLevelText();
+        LevelManager.Instance?.PrepareLevel(MainLevelToPlay(), GameMode.BrainQuiz);
         isStarted = false;
         if (notiSpin != null) notiSpin.SetActive(SpinIsFree());
         if (notiUpdate != null) ScreenText.Set(notiUpdate, Localization.Text("/Home/NewLevelEveryWeek"));

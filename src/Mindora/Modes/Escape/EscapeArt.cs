@@ -165,9 +165,12 @@ public static class EscapeArt
         Put(img, new ShapeStyle { Fill = slab.Lighter(0.06f), FillBottom = slab.Darker(0.1f), CornerRadius = 34, Border = ColorRgba.FromHex("#272B31"), BorderWidth = 6 }, 0, 0, w, h);
         var cellFill = ColorRgba.FromHex("#59616D");
         float gap = 5;
+        // Every cell is the same rounded square: drawn once, laid down size × size times.
+        int cellSide = Math.Max(1, (int)MathF.Round(cellPx - 2 * gap));
+        var cellShape = ShapeArt.RoundedRect(Solid(cellFill, 12), cellSide, cellSide);
         for (int r = 0; r < size; r++)
             for (int c = 0; c < size; c++)
-                Put(img, Solid(cellFill, 12), rimPx + c * cellPx + gap, rimPx + r * cellPx + gap, cellPx - 2 * gap, cellPx - 2 * gap);
+                img.DrawOver(cellShape.Image, (int)MathF.Round(rimPx + c * cellPx + gap) - cellShape.BodyX, (int)MathF.Round(rimPx + r * cellPx + gap) - cellShape.BodyY);
         if (holeRow >= 0 && holeRow < size)
         {
             // The exit: the lane runs on through the rim, with chevrons pointing out.

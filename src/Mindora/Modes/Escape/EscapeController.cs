@@ -141,8 +141,9 @@ public class EscapeController : Component
     private void FillDefaultPictures()
     {
         int grid = matrixMap == MatrixMap.Cubic6x6 ? 6 : 5;
-        map5x5 ??= EscapeArt.Board(5, boxSize5x5 / 100f, holeRow);
-        map6x6 ??= EscapeArt.Board(6, boxSize6x6 / 100f, holeRow);
+        // Only the board of this level's grid is drawn (each drawing takes a while).
+        if (grid == 5) map5x5 ??= EscapeArt.Board(5, boxSize5x5 / 100f, holeRow);
+        else map6x6 ??= EscapeArt.Board(6, boxSize6x6 / 100f, holeRow);
         if (mapRender != null && mapRender.sprite == null) mapRender.sprite = grid == 6 ? map6x6 : map5x5;
         PlayerSprite ??= EscapeArt.Car(EscapeArt.Paint.Player, 2, false);
         playerHappySprite ??= EscapeArt.HappyPlayer();
