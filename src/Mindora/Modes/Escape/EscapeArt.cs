@@ -57,11 +57,19 @@ public static class EscapeArt
 
     /// <summary>A car of <paramref name="length"/> cells; <paramref name="lit"/> is the blink frame with bright headlights.</summary>
     public static Sprite Car(Paint paint, int length, bool lit) =>
-        Cached($"car/{paint}/{length}/{lit}", () => ToSprite(DrawCar(paint, length, lit, happy: false), $"car_{paint}_{length}{(lit ? "_blink" : "")}"));
+        Cached($"car/{paint}/{length}/{lit}", () => CarSprite(paint, length, lit, happy: false, $"car_{paint}_{length}{(lit ? "_blink" : "")}"));
 
     /// <summary>The player's car when its way out is clear: lit headlights and a bright stripe.</summary>
     public static Sprite HappyPlayer() =>
-        Cached("car/happy", () => ToSprite(DrawCar(Paint.Player, 2, true, happy: true), "car_player_happy"));
+        Cached("car/happy", () => CarSprite(Paint.Player, 2, true, happy: true, "car_player_happy"));
+
+    // A car is drawn when first shown, at the size the window shows it.
+    private static Sprite CarSprite(Paint paint, int length, bool lit, bool happy, string name)
+    {
+        var s = Sprite.Drawn(CellPixels * Math.Max(1, length), CellPixels, (w, h) => DrawCar(paint, length, lit, happy, w, h).Pixels, name);
+        s.pivot = new Vector2(0f, 1f);
+        return s;
+    }
 
     /// <summary>The blink frames of a car kind: the normal picture, then the one with flashing lights.</summary>
     public static List<Sprite> BlinkFrames(Paint paint, int length) => new() { Car(paint, length, false), Car(paint, length, true) };
@@ -82,10 +90,14 @@ public static class EscapeArt
 
     private static ShapeStyle Solid(ColorRgba c, float radius) => new() { Fill = c, CornerRadius = radius };
 
-    private static RgbaImage DrawCar(Paint paint, int length, bool lit, bool happy)
+    private static RgbaImage DrawCar(Paint paint, int length, bool lit, bool happy, int width, int height)
     {
+        // Laid out at the full size (CellPixels a cell) and drawn scaled to width × height.
         int w = CellPixels * Math.Max(1, length), h = CellPixels;
-        var img = new RgbaImage(w, h);
+        var img = new RgbaImage(width, height);
+        float scale = width / (float)w;
+        void Put(RgbaImage into, ShapeStyle style, float x, float y, float pw, float ph) =>
+            EscapeArt.Put(into, style with { CornerRadius = style.CornerRadius * scale, BorderWidth = style.BorderWidth * scale }, x * scale, y * scale, pw * scale, ph * scale);
         var body = Body(paint);
         const float m = 11f;
         float bw = w - 2 * m, bh = h - 2 * m;
@@ -158,37 +170,53 @@ public static class EscapeArt
     private static Sprite MakeBoard(int size, float cell, int holeRow)
     {
         float ppu = BoardPixelsPerUnit;
+        float gridPx = size * cell * ppu, rimPx = BoardRim * ppu;
+        // Even, so that the picture's size at the interface's pixels a unit is whole.
+        int w = 2 * (int)MathF.Ceiling((gridPx + 2 * rimPx) / 2), h = w;
+        float toFull = Sprite.ReferencePixelsPerUnit / ppu;
+        // Drawn when first shown, at the size the window shows it.
+        var s = Sprite.Drawn((int)MathF.Round(w * toFull), (int)MathF.Round(h * toFull),
+            (iw, ih) => DrawBoard(size, cell, holeRow, w, iw, ih).Pixels, $"board_{size}x{size}");
+        s.pivot = new Vector2(rimPx / w, 1f - rimPx / h);
+        return s;
+    }
+
+    // The board laid out at BoardPixelsPerUnit (w pixels wide) and drawn scaled to width × height.
+    private static RgbaImage DrawBoard(int size, float cell, int holeRow, int w, int width, int height)
+    {
+        float ppu = BoardPixelsPerUnit;
         float gridPx = size * cell * ppu, rimPx = BoardRim * ppu, cellPx = cell * ppu;
-        int w = (int)MathF.Ceiling(gridPx + 2 * rimPx), h = w;
-        var img = new RgbaImage(w, h);
+        float scale = width / (float)w;
+        var img = new RgbaImage(width, height);
+        void Put(ShapeStyle style, float x, float y, float pw, float ph) =>
+            EscapeArt.Put(img, style with { CornerRadius = style.CornerRadius * scale, BorderWidth = style.BorderWidth * scale }, x * scale, y * scale, pw * scale, ph * scale);
         var slab = ColorRgba.FromHex("#3A3F47");
-        Put(img, new ShapeStyle { Fill = slab.Lighter(0.06f), FillBottom = slab.Darker(0.1f), CornerRadius = 34, Border = ColorRgba.FromHex("#272B31"), BorderWidth = 6 }, 0, 0, w, h);
+        Put(new ShapeStyle { Fill = slab.Lighter(0.06f), FillBottom = slab.Darker(0.1f), CornerRadius = 34, Border = ColorRgba.FromHex("#272B31"), BorderWidth = 6 }, 0, 0, w, w);
         var cellFill = ColorRgba.FromHex("#59616D");
         float gap = 5;
         // Every cell is the same rounded square: drawn once, laid down size × size times.
-        int cellSide = Math.Max(1, (int)MathF.Round(cellPx - 2 * gap));
-        var cellShape = ShapeArt.RoundedRect(Solid(cellFill, 12), cellSide, cellSide);
+        int cellSide = Math.Max(1, (int)MathF.Round((cellPx - 2 * gap) * scale));
+        var cellShape = ShapeArt.RoundedRect(Solid(cellFill, 12 * scale), cellSide, cellSide);
         for (int r = 0; r < size; r++)
             for (int c = 0; c < size; c++)
-                img.DrawOver(cellShape.Image, (int)MathF.Round(rimPx + c * cellPx + gap) - cellShape.BodyX, (int)MathF.Round(rimPx + r * cellPx + gap) - cellShape.BodyY);
+                img.DrawOver(cellShape.Image, (int)MathF.Round((rimPx + c * cellPx + gap) * scale) - cellShape.BodyX,
+                    (int)MathF.Round((rimPx + r * cellPx + gap) * scale) - cellShape.BodyY);
         if (holeRow >= 0 && holeRow < size)
         {
             // The exit: the lane runs on through the rim, with chevrons pointing out.
             float y = rimPx + holeRow * cellPx + gap;
-            Put(img, Solid(cellFill, 0), rimPx + gridPx - 2 * gap, y, w - (rimPx + gridPx - 2 * gap), cellPx - 2 * gap);
+            Put(Solid(cellFill, 0), rimPx + gridPx - 2 * gap, y, w - (rimPx + gridPx - 2 * gap), cellPx - 2 * gap);
             // Two arrow heads in the last cell of the exit row point the way out.
             var mark = ColorRgba.FromHex("#FFC83D").WithAlpha(150);
             float cy = rimPx + holeRow * cellPx + cellPx / 2f, head = cellPx * 0.32f;
             for (int k = 0; k < 2; k++)
-                ArrowHead(img, mark, rimPx + (size - 1) * cellPx + cellPx * (0.22f + 0.3f * k), cy, head * 0.75f, head);
+                ArrowHead(img, mark, (rimPx + (size - 1) * cellPx + cellPx * (0.22f + 0.3f * k)) * scale, cy * scale, head * 0.75f * scale, head * scale);
             // Gate posts on the rim either side of the gap.
             var post = ColorRgba.FromHex("#FFC83D");
-            Put(img, Solid(post, 4), rimPx + gridPx - 2, y - 6, rimPx, 8);
-            Put(img, Solid(post, 4), rimPx + gridPx - 2, y + cellPx - 2 * gap - 2, rimPx, 8);
+            Put(Solid(post, 4), rimPx + gridPx - 2, y - 6, rimPx, 8);
+            Put(Solid(post, 4), rimPx + gridPx - 2, y + cellPx - 2 * gap - 2, rimPx, 8);
         }
-        var s = Sprite.FromRgba(img.Pixels, img.Width, img.Height, new Vector2(w / ppu, h / ppu), $"board_{size}x{size}");
-        s.pivot = new Vector2(rimPx / w, 1f - rimPx / h);
-        return s;
+        return img;
     }
 
     /// <summary>A solid triangle pointing right, its tip at (x + width, y), built from one-pixel rows.</summary>
