@@ -34,7 +34,14 @@ public sealed class LevelManager : Component
         if (countFromContent) CountLevels();
     }
 
-    public override void OnDestroy() { if (Instance == this) Instance = null; }
+    public override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+        // The level on screen goes with its manager (a scene built again, a replay of many levels):
+        // its template is let go too, so a new manager reads the file afresh.
+        if (_loadedPath != null) Resources.Unload(_loadedPath);
+        _loadedPath = null;
+    }
 
     /// <summary>Sets each mode's count to the number of consecutive level files from "Level 1".</summary>
     public void CountLevels()

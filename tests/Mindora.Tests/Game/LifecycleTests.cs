@@ -108,6 +108,19 @@ public class LevelLifecycleTests : GameTest
     }
 
     [Fact]
+    public void A_level_manager_that_goes_lets_its_level_go()
+    {
+        WriteLevel(GameMode.BrainQuiz, 3, PlainLevel(Box));
+        StartGame();
+        Play(3);
+        var manager = LevelManager.Instance!;
+        var reads = Resources.FilesRead;
+        EngineObject.DestroyImmediate(manager.gameObject);
+        Resources.Load(LevelManager.ContentPathOf(3, GameMode.BrainQuiz));
+        Assert.Equal(reads + 1, Resources.FilesRead); // read again: the template went with its manager
+    }
+
+    [Fact]
     public void A_level_past_the_content_shows_the_end_of_content_panel()
     {
         WriteLevel(GameMode.BrainQuiz, 1, PlainLevel());
