@@ -117,7 +117,9 @@ public sealed class EngineHost
         stats?.Add(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         Platform.EndFrame();
         FrameStats.Presented();
-        MemoryRelease.RunPending();
+        // Memory given back after a level is cleared is the game's own work too: it counts with the frame.
+        long released = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (MemoryRelease.RunPending()) stats?.AddToLast(System.Diagnostics.Stopwatch.GetElapsedTime(released).TotalMilliseconds);
     }
 
     /// <summary>

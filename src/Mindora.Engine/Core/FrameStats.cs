@@ -54,6 +54,12 @@ public sealed class FrameStats
         _frameMs[_count++] = milliseconds;
     }
 
+    /// <summary>Adds game work done after the frame was shown (memory given back) to that frame's time.</summary>
+    public void AddToLast(double milliseconds)
+    {
+        if (_count > 0) _frameMs[_count - 1] += milliseconds;
+    }
+
     /// <summary>The frame loop's mark that a frame has been shown (the first one sets <see cref="FirstFrameSeconds"/>).</summary>
     internal static void Presented()
     {

@@ -21,13 +21,14 @@ public static class MemoryRelease
     public static void AfterThisFrame() => _pending = true;
 
     /// <summary>The frame loop's call at the end of each frame.</summary>
-    internal static void RunPending()
+    internal static bool RunPending()
     {
-        if (!_pending) return;
+        if (!_pending) return false;
         _pending = false;
         Count++;
         Releasing?.Invoke();
         TrimNativeHeap();
+        return true;
     }
 
     private static bool _noTrim;
