@@ -121,7 +121,7 @@ public static class SceneManager
     private static SceneLoad? _loading;
 
     /// <summary>How long the stages of a scene loaded in the background may run in one frame.</summary>
-    public static double StageBudgetMs { get; set; } = 5;
+    public static double StageBudgetMs { get; set; } = 3;
 
     public static event Action<Scene>? SceneLoaded;
 

@@ -43,6 +43,32 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         UpdateScreenSize();
         UpdateRasterScale();
         Sprite.PrepareAheadEnabled = true; // pictures of what comes next may be made while this is played
+        WarmUpDrawing();
+    }
+
+    /// <summary>
+    /// A software renderer compiles its code for each kind of drawing the first time one is asked
+    /// for (tens of milliseconds each): one frame of the kinds the game draws (a picture with its
+    /// smaller levels, a plain shape, a mesh), all but invisible, is drawn while the window opens,
+    /// so that the game's first frame does not pay for it.
+    /// </summary>
+    private void WarmUpDrawing()
+    {
+        var white = new byte[16 * 16 * 4];
+        Array.Fill(white, (byte)255);
+        var picture = Sprite.FromRgba(white, 16, 16, Sprite.ReferencePixelsPerUnit, "warm-up");
+        var faint = new Color(1, 1, 1, 1f / 255);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black);
+        _surface.Begin(0, 0, Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        Vector2 a = new(0, 0), b = new(8, 0), c = new(8, 8), d = new(0, 8);
+        _surface.DrawQuad(picture, a, b, c, d, UvRect.Full, faint);
+        _surface.DrawQuad(null, a, b, c, d, UvRect.Full, faint);
+        _surface.DrawTriangles(picture, new[] { new Vertex2D(a, Vector2.Zero, faint), new Vertex2D(b, Vector2.UnitX, faint), new Vertex2D(c, Vector2.One, faint) });
+        _surface.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndDrawing();
+        _textures.Forget(picture);
     }
 
     /// <summary>
@@ -72,9 +98,16 @@ public sealed class RaylibPlatform : IPlatform, IInputSource, IDisposable, IWind
         });
     }
 
-    /// <summary>Gives the window its icons once the worker has drawn them (checked each frame).</summary>
+    private int _framesBegun;
+
+    /// <summary>
+    /// Gives the window its icons once the worker has drawn them (checked each frame), from the
+    /// thirtieth frame on: handing the desktop seven pictures takes a few milliseconds, which the
+    /// first frames have better use for.
+    /// </summary>
     private void SetIconsWhenReady()
     {
+        if (_framesBegun < 30) { _framesBegun++; return; }
         if (_icons is not { IsCompleted: true } task) return;
         _icons = null;
         if (task.IsCompletedSuccessfully) SetIcons(task.Result);
@@ -527,6 +560,12 @@ internal sealed class TextureCache
             dst[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             dst[i + 3] = (byte)a;
         }
+    }
+
+    /// <summary>Lets go of one picture's texture now.</summary>
+    public void Forget(Sprite sprite)
+    {
+        if (_entries.Remove(sprite, out var e)) Raylib.UnloadTexture(e.Texture);
     }
 
     /// <summary>Drops every texture the last frame did not draw (a level was cleared).</summary>
