@@ -81,6 +81,8 @@ public static class Program
     /// <summary>Every level of a mode (or a range) played from its walkthrough, one after another in one window.</summary>
     private static int VerifyInWindow(CommandLineOptions o, TextWriter output, TextWriter errors)
     {
+        // Text and pictures get going on a worker while the window opens, as for play.
+        Shell.StartUpWarmUp.Start();
         RaylibPlatform platform;
         try { platform = new RaylibPlatform(o.WindowWidth, o.WindowHeight); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
@@ -214,6 +216,7 @@ public static class Program
         int n = 0;
         bool modeLevel = parts.Length == 2 && Enum.TryParse(parts[0], out mode) && parts[1].StartsWith("Level ", StringComparison.Ordinal)
             && int.TryParse(parts[1]["Level ".Length..], out n);
+        Shell.StartUpWarmUp.Start();
         RaylibPlatform platform;
         try { platform = new RaylibPlatform(o.WindowWidth, o.WindowHeight); }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
