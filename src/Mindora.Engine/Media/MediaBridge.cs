@@ -34,10 +34,24 @@ public static class MediaBridge
     {
         if (contentPath.StartsWith(ShapePrefix, StringComparison.Ordinal)) return LoadShape(contentPath);
         var path = contentPath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? contentPath : contentPath + ".svg";
-        var img = Svgs.Rasterize(path, SpritePixels);
-        var aspect = img.Aspect > 0 ? img.Aspect : (float)img.Image.Width / img.Image.Height;
+        // The size comes from the drawing's view box (a missing file is an error here); the pixels are
+        // drawn when the picture is first shown (or ahead, on a worker) and let go once the window
+        // holds them, at the same size as ever.
+        var (w, h) = Svgs.RasterSize(path, SpritePixels);
+        var aspect = Svgs.NaturalAspect(path);
         var worldSize = aspect >= 1 ? new Vector2(1f, 1f / aspect) : new Vector2(aspect, 1f);
-        return Sprite.FromRgba(img.Image.Pixels, img.Image.Width, img.Image.Height, worldSize, contentPath);
+        return Sprite.DrawnAtFullSize(w, h, worldSize, (iw, ih) => DrawArt(path, iw, ih), contentPath);
+    }
+
+    // A drawing that cannot be read shows as nothing, said in the log, rather than stopping the frame.
+    private static byte[] DrawArt(string path, int width, int height)
+    {
+        try { return Svgs.RasterizeExactly(path, width, height).Pixels; }
+        catch (MediaContentException e)
+        {
+            EngineErrors.Warn($"sprite '{path}' could not be drawn: {e.Message}");
+            return new byte[width * height * 4];
+        }
     }
 
     /// <summary>Content paths of the plain shapes drawn by code, tinted by a renderer's colour and stretched by its size.</summary>

@@ -118,6 +118,23 @@ public sealed class Sprite : ISharedAsset
         return s;
     }
 
+    /// <summary>
+    /// A picture drawn by code when first needed, always at its full size whatever the window (level
+    /// art, whose objects may be shown larger than their size in the reference frame); like
+    /// <see cref="Drawn"/> it lets go of its pixels once the window holds its texture.
+    /// </summary>
+    public static Sprite DrawnAtFullSize(int fullWidth, int fullHeight, Vector2 worldSize, SpriteDrawing drawing, string name = "")
+    {
+        var s = Drawn(fullWidth, fullHeight, drawing, name);
+        s._fullSizeOnly = true;
+        s._drawnScale = 1f;
+        (s._width, s._height) = (fullWidth, fullHeight);
+        s.worldSize = worldSize;
+        return s;
+    }
+
+    private bool _fullSizeOnly;
+
     private Sprite(string name, int fullWidth, int fullHeight, SpriteDrawing drawing)
     {
         this.name = name;
@@ -137,7 +154,7 @@ public sealed class Sprite : ISharedAsset
     // A new raster scale makes the picture's pixels stale: a new size, drawn again when next needed.
     private void SyncScale()
     {
-        if (_drawing == null) return;
+        if (_drawing == null || _fullSizeOnly) return;
         float scale = RasterScale;
         if (scale == _drawnScale) return;
         lock (_gate)
@@ -385,7 +402,11 @@ public sealed class Sprite : ISharedAsset
                     if (_cache.TryGetValue(path, out var weak) && weak.TryGetTarget(out var known)) { made.Add(known); continue; }
                 }
                 Sprite? s;
-                try { s = loader(path); }
+                try
+                {
+                    s = loader(path);
+                    if (s is { isDrawn: true }) _ = s.pixels; // drawn here, not in the frame that shows it
+                }
                 catch (Exception) { continue; }
                 if (s == null) continue;
                 lock (_cache)

@@ -197,4 +197,43 @@ public class SpriteTests : EngineTest
         }
         finally { Sprite.PrepareAheadEnabled = false; }
     }
+
+    [Fact]
+    public void Level_art_is_drawn_when_first_needed_at_its_full_size_whatever_the_window()
+    {
+        using var folder = new Mindora.Tests.Media.MediaTestKit.TempFolder();
+        folder.Write("art/wide.svg", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 200 100"><rect width="200" height="100" fill="#3BA8F5"/></svg>""");
+        folder.Write("art/broken.svg", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="0 0 10 10"><rect width="10" <<<""");
+        var before = Mindora.Engine.Media.ContentPaths.Root;
+        var warnings = new List<string>();
+        EngineErrors.Rethrow = false;
+        EngineErrors.Logged += warnings.Add;
+        try
+        {
+            Mindora.Engine.Media.ContentPaths.Root = folder.Path;
+            Sprite.SetRasterScale(0.5f);
+            var wide = Mindora.Engine.Media.MediaBridge.LoadSprite("art/wide")!;
+            Assert.True(wide.isDrawn);
+            Assert.Equal((256, 128), (wide.width, wide.height)); // the full size, not half of it
+            Assert.Equal(new Vector2(1f, 0.5f), wide.worldSize);
+            var px = wide.pixels;
+            Assert.Equal(256 * 128 * 4, px.Length);
+            Assert.True(px[(64 * 256 + 128) * 4 + 3] > 240, "the middle of the drawing is opaque");
+            Assert.True(wide.ReleasePixels());                   // the window's texture is its only copy from now on
+            Assert.Equal(px, wide.pixels);                       // and the same again when asked once more
+
+            // A file that is there but cannot be read shows as nothing, with a warning, instead of failing a frame.
+            var broken = Mindora.Engine.Media.MediaBridge.LoadSprite("art/broken")!;
+            Assert.All(broken.pixels, b => Assert.Equal(0, b));
+            Assert.Contains(warnings, w => w.Contains("art/broken.svg"));
+            // A missing one is an error at once, as before.
+            Assert.ThrowsAny<Exception>(() => Mindora.Engine.Media.MediaBridge.LoadSprite("art/none"));
+        }
+        finally
+        {
+            Sprite.SetRasterScale(1f);
+            EngineErrors.Logged -= warnings.Add;
+            Mindora.Engine.Media.ContentPaths.Root = before;
+        }
+    }
 }
