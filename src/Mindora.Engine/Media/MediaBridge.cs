@@ -35,8 +35,7 @@ public static class MediaBridge
         if (contentPath.StartsWith(ShapePrefix, StringComparison.Ordinal)) return LoadShape(contentPath);
         var path = contentPath.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) ? contentPath : contentPath + ".svg";
         // The size comes from the drawing's view box (a missing file is an error here); the pixels are
-        // drawn when the picture is first shown (or ahead, on a worker) and let go once the window
-        // holds them, at the same size as ever.
+        // drawn when the picture is first shown (or ahead, on a worker), at the same size as ever.
         var (w, h) = Svgs.RasterSize(path, SpritePixels);
         var aspect = Svgs.NaturalAspect(path);
         var worldSize = aspect >= 1 ? new Vector2(1f, 1f / aspect) : new Vector2(aspect, 1f);

@@ -120,8 +120,9 @@ public sealed class Sprite : ISharedAsset
 
     /// <summary>
     /// A picture drawn by code when first needed, always at its full size whatever the window (level
-    /// art, whose objects may be shown larger than their size in the reference frame); like
-    /// <see cref="Drawn"/> it lets go of its pixels once the window holds its texture.
+    /// art, whose objects may be shown larger than their size in the reference frame). It keeps its
+    /// pixels once drawn: level pictures go to the graphics card again with every level that shows
+    /// them, and drawing them anew each time would cost more than it saves.
     /// </summary>
     public static Sprite DrawnAtFullSize(int fullWidth, int fullHeight, Vector2 worldSize, SpriteDrawing drawing, string name = "")
     {
@@ -208,7 +209,7 @@ public sealed class Sprite : ISharedAsset
     /// </summary>
     public bool ReleasePixels()
     {
-        if (_drawing == null) return false;
+        if (_drawing == null || _fullSizeOnly) return false;
         lock (_gate) _pixels = null;
         return true;
     }

@@ -219,8 +219,8 @@ public class SpriteTests : EngineTest
             var px = wide.pixels;
             Assert.Equal(256 * 128 * 4, px.Length);
             Assert.True(px[(64 * 256 + 128) * 4 + 3] > 240, "the middle of the drawing is opaque");
-            Assert.True(wide.ReleasePixels());                   // the window's texture is its only copy from now on
-            Assert.Equal(px, wide.pixels);                       // and the same again when asked once more
+            Assert.False(wide.ReleasePixels());                  // kept: the next level that shows it sends it again
+            Assert.Same(px, wide.pixels);
 
             // A file that is there but cannot be read shows as nothing, with a warning, instead of failing a frame.
             var broken = Mindora.Engine.Media.MediaBridge.LoadSprite("art/broken")!;
