@@ -69,7 +69,7 @@ public sealed class GameObject : EngineObject
         foreach (var c in _components.ToArray()) c.InternalActivate();
         foreach (var child in transform._children.ToArray())
         {
-            if (!_activeSelf || IsDestroyed || !activeInHierarchy) yield break;
+            if (!activeInHierarchy) yield break; // switched off or destroyed by what woke so far
             ActivateTree(child.gameObject);
             yield return null;
         }

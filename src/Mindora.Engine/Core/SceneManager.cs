@@ -32,23 +32,11 @@ internal sealed class StagedBuild
     private Camera? _camera;
     private bool _startsLeft;
     public bool Finished { get; private set; }
-    public int StagesRun { get; private set; }
 
     public StagedBuild(string name, Func<Scene, IEnumerable<object?>> stages)
     {
         Scene = new Scene(name);
-        _stages = Run(() => stages(Scene).GetEnumerator());
-    }
-
-    private IEnumerator<object?> Run(Func<IEnumerator<object?>> make)
-    {
-        IEnumerator<object?>? e = null;
-        try
-        {
-            e = make();
-            while (e.MoveNext()) yield return e.Current;
-        }
-        finally { e?.Dispose(); }
+        _stages = stages(Scene).GetEnumerator();
     }
 
     /// <summary>Runs stages until <paramref name="budgetMs"/> is used up (at least one stage, unless waiting).</summary>
@@ -69,21 +57,6 @@ internal sealed class StagedBuild
         }
     }
 
-    /// <summary>Runs every stage now, waiting for workers (a scene loaded at once).</summary>
-    public void Complete()
-    {
-        while (!Finished)
-        {
-            if (_waitingFor != null)
-            {
-                var done = _waitingFor;
-                _waitingFor = null;
-                done.GetAwaiter().GetResult();
-            }
-            Step();
-        }
-    }
-
     private void Step()
     {
         var outerScene = Scene.Current;
@@ -100,8 +73,7 @@ internal sealed class StagedBuild
             Scene.Current = outerScene;
             Camera.main = outerCamera;
         }
-        StagesRun++;
-        if (!more) { Finished = true; return; }
+        if (!more) { Finished = true; _stages.Dispose(); return; }
         if (!_startsLeft && _stages.Current is Task t) _waitingFor = t;
     }
 
@@ -144,6 +116,13 @@ public static class SceneManager
         _builders[name] = stages;
     }
 
+    /// <summary>Runs a build's pieces one after another now, waiting for the workers they hand back.</summary>
+    public static void RunAtOnce(IEnumerable<object?> stages)
+    {
+        foreach (var stage in stages)
+            if (stage is Task t) t.GetAwaiter().GetResult();
+    }
+
     private static IEnumerable<object?> OneStage(Scene scene, Action<Scene> build)
     {
         build(scene);
@@ -180,9 +159,7 @@ public static class SceneManager
         old?.Unload();
         var scene = new Scene(name);
         Scene.Current = scene;
-        using (var e = stages(scene).GetEnumerator())
-            while (e.MoveNext())
-                if (e.Current is Task t) t.GetAwaiter().GetResult();
+        RunAtOnce(stages(scene));
         SceneLoaded?.Invoke(scene);
         return scene;
     }

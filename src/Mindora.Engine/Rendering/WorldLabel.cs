@@ -107,16 +107,7 @@ public sealed class WorldLabel : Component, IRenderable, IColorTarget
         catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(this, "rendering text", e); img = null; }
         if (img == null) { _image = null; return; }
         var world = new Vector2(img.Width / PixelsPerUnit, img.Height / PixelsPerUnit);
-        if (Sprite.RasterScale < 1f)
-        {
-            // The window shows the world smaller than the reference screen: the picture is kept at that size.
-            var drawing = UI.TextPictures.AtShownSize(img, _shown, style);
-            if (_image == null) _image = Sprite.Drawn(img.Width, img.Height, drawing, "text:" + name);
-            else _image.SetDrawing(img.Width, img.Height, drawing);
-            _image.worldSize = world;
-            return;
-        }
-        if (_image is { isDrawn: true }) _image = null; // back at the full size: a plain picture again
+        if (UI.TextPictures.KeepAtShownSize(ref _image, img, _shown, style, name)) { _image!.worldSize = world; return; }
         if (_image == null) _image = Sprite.FromRgba(img.Pixels, img.Width, img.Height, world, "text:" + name);
         else { _image.SetPixels(img.Pixels, img.Width, img.Height); _image.worldSize = world; }
     }

@@ -68,16 +68,7 @@ public sealed class UILabel : UIGraphic
         catch (Exception e) when (!EngineErrors.Rethrow) { EngineErrors.Report(this, "rendering text", e); img = null; }
         renderedFontSize = img?.FontSize ?? TextLayout.FitFontSize(_text, style, bw, bh, TextRasterizer.Current);
         if (img == null) { DropImage(); return; }
-        if (Sprite.RasterScale < 1f)
-        {
-            // The window shows the text smaller than the reference: the picture is kept at that size
-            // (drawn again from the text when the window changes size or the picture was let go).
-            var drawing = TextPictures.AtShownSize(img, _text, style);
-            if (_image == null) _image = Sprite.Drawn(img.Width, img.Height, drawing, "text:" + name);
-            else _image.SetDrawing(img.Width, img.Height, drawing);
-            return;
-        }
-        if (_image is { isDrawn: true }) _image = null; // back at the full size: a plain picture again
+        if (TextPictures.KeepAtShownSize(ref _image, img, _text, style, name)) return;
         if (_image == null) _image = new Sprite(img.Pixels, img.Width, img.Height, Sprite.ReferencePixelsPerUnit, "text:" + name);
         else _image.SetPixels(img.Pixels, img.Width, img.Height);
     }
@@ -104,6 +95,25 @@ public sealed class UILabel : UIGraphic
 /// <summary>Text pictures kept at the size the window shows them.</summary>
 internal static class TextPictures
 {
+    /// <summary>
+    /// While the window shows text smaller than the reference, keeps <paramref name="image"/> a
+    /// picture drawn at that size (drawn again from the text when the window changes size or the
+    /// picture was let go) and answers true; at the full size it answers false, having dropped a
+    /// picture of the other kind, for the caller to keep the plain one.
+    /// </summary>
+    public static bool KeepAtShownSize(ref Sprite? image, TextImage rendered, string text, TextStyle style, string name)
+    {
+        if (Sprite.RasterScale >= 1f)
+        {
+            if (image is { isDrawn: true }) image = null;
+            return false;
+        }
+        var drawing = AtShownSize(rendered, text, style);
+        if (image == null) image = Sprite.Drawn(rendered.Width, rendered.Height, drawing, "text:" + name);
+        else image.SetDrawing(rendered.Width, rendered.Height, drawing);
+        return true;
+    }
+
     /// <summary>
     /// The drawing of a text picture shown smaller than its full size: the first time from the picture
     /// already rendered, later (after a resize, or once the window let it go) rendered again from the

@@ -19,11 +19,7 @@ public static class MainScene
     /// <summary>False while a level replay builds the scene: it runs without the service hub.</summary>
     public static bool WithServices { get; set; } = true;
 
-    public static void Build(Scene scene)
-    {
-        foreach (var stage in BuildInStages(scene, null))
-            if (stage is Task t) t.GetAwaiter().GetResult();
-    }
+    public static void Build(Scene scene) => SceneManager.RunAtOnce(BuildInStages(scene, null));
 
     /// <summary>
     /// The same build a piece at a time, for a scene put together behind the loading screen: each

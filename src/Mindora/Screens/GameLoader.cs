@@ -140,26 +140,17 @@ public static class ScreenScenes
         if (_installed) return;
         _installed = true;
         Shell.GameScenes.Builders[LoadingScene.Name] = LoadingScene.Build;
-        Shell.GameScenes.Builders[MainScene.Name] = BuildMain;
         Shell.GameScenes.StagedBuilders[MainScene.Name] = BuildMainInStages;
         ScreenshotStates.Register();
     }
 
     /// <summary>
-    /// The main scene of a run: the game's components known to content, the stored language, and the
-    /// panels laid out by <see cref="ScreenLayout.Build"/>. (Headless level checks build the main scene
-    /// themselves, with whatever panels they choose.)
-    /// </summary>
-    public static void BuildMain(Scene scene)
-    {
-        foreach (var stage in BuildMainInStages(scene))
-            if (stage is Task t) t.GetAwaiter().GetResult();
-    }
-
-    /// <summary>
-    /// The main scene a piece at a time, as the loading screen builds it behind itself. What needs no
+    /// The main scene of a run, a piece at a time (the loading screen builds it behind itself; loaded
+    /// at once, the pieces run one after another): the game's components known to content, the stored
+    /// language, and the panels laid out by <see cref="ScreenLayout.BuildInStages"/>. What needs no
     /// scene is read on workers first: the component types levels may name, the stored language's
-    /// texts, the sound table and the event writer.
+    /// texts, the sound table and the event writer. (Headless level checks build the main scene
+    /// themselves, with whatever panels they choose.)
     /// </summary>
     public static IEnumerable<object?> BuildMainInStages(Scene scene)
     {

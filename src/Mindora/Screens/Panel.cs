@@ -91,10 +91,7 @@ public sealed class PanelManager : Component
 
     public override void OnDestroy() { if (Instance == this) Instance = null; }
 
-    public void Init()
-    {
-        foreach (var _ in InitInStages()) { }
-    }
+    public void Init() => SceneManager.RunAtOnce(InitInStages());
 
     /// <summary>The same as <see cref="Init"/>, a panel at a time (a scene built behind the loading screen).</summary>
     public IEnumerable<object?> InitInStages()

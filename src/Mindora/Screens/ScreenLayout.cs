@@ -31,10 +31,7 @@ public static partial class ScreenLayout
     private static ButtonStyle Tile(ButtonStyle s) => s with { CornerRadius = 40, LipHeight = 10 };
 
     /// <summary>Builds the panels under <paramref name="parent"/> (the panel manager's object).</summary>
-    public static void Build(GameObject parent)
-    {
-        foreach (var _ in BuildInStages(parent)) { }
-    }
+    public static void Build(GameObject parent) => SceneManager.RunAtOnce(BuildInStages(parent));
 
     /// <summary>The same layout a few panels at a time: each item ends a piece of the build.</summary>
     public static IEnumerable<object?> BuildInStages(GameObject parent)

@@ -128,7 +128,6 @@ public sealed partial class AnalyticsManager
     public void LogLevel(int level, int mode) =>
         LogEvent(mode == 0 ? "LEVEL_PLAY_" + GetLevel(level) : "LEVEL_PLAY_MODE_" + mode.ToString(CultureInfo.InvariantCulture) + "_" + GetLevel(level));
 
-    /// <summary>An event sent at once, without the delivery wait, with named text or number parameters.</summary>
     /// <summary>
     /// Makes the event writer ready on a worker (the loading screen's time): the first event written
     /// would otherwise pay for setting up the JSON writer in the middle of a frame.
@@ -140,6 +139,7 @@ public sealed partial class AnalyticsManager
         _ = LevelOf("LEVEL_START_MODE_Snake_LV_001");
     }
 
+    /// <summary>An event sent at once, without the delivery wait, with named text or number parameters.</summary>
     public void SendNow(string eventName, IReadOnlyDictionary<string, object> parameters)
     {
         _events.Add(eventName);
@@ -168,9 +168,9 @@ public sealed partial class AnalyticsManager
         MyDebug.Log("LOG SESSION: " + GetLevel(n + 1) + "_LEVEL_MAX: " + GetLevel(u));
     }
 
-    /// <summary>Once per frame on the game thread: hands over the events whose time has come, starts the fetch, applies its values.</summary>
     private bool _sessionDue;
 
+    /// <summary>Once per frame on the game thread: hands over the events whose time has come, starts the fetch, applies its values.</summary>
     public void Tick()
     {
         float now = Time.unscaledTime;

@@ -88,6 +88,10 @@ public static class EscapeArt
         into.DrawOver(shape.Image, (int)MathF.Round(x) - shape.BodyX, (int)MathF.Round(y) - shape.BodyY);
     }
 
+    // A shape laid out at the full size, drawn into a picture made at <scale> of it.
+    private static void PutScaled(RgbaImage into, float scale, ShapeStyle style, float x, float y, float w, float h) =>
+        Put(into, style with { CornerRadius = style.CornerRadius * scale, BorderWidth = style.BorderWidth * scale }, x * scale, y * scale, w * scale, h * scale);
+
     private static ShapeStyle Solid(ColorRgba c, float radius) => new() { Fill = c, CornerRadius = radius };
 
     private static RgbaImage DrawCar(Paint paint, int length, bool lit, bool happy, int width, int height)
@@ -96,8 +100,7 @@ public static class EscapeArt
         int w = CellPixels * Math.Max(1, length), h = CellPixels;
         var img = new RgbaImage(width, height);
         float scale = width / (float)w;
-        void Put(RgbaImage into, ShapeStyle style, float x, float y, float pw, float ph) =>
-            EscapeArt.Put(into, style with { CornerRadius = style.CornerRadius * scale, BorderWidth = style.BorderWidth * scale }, x * scale, y * scale, pw * scale, ph * scale);
+        void Put(RgbaImage into, ShapeStyle style, float x, float y, float pw, float ph) => PutScaled(into, scale, style, x, y, pw, ph);
         var body = Body(paint);
         const float m = 11f;
         float bw = w - 2 * m, bh = h - 2 * m;
@@ -188,8 +191,7 @@ public static class EscapeArt
         float gridPx = size * cell * ppu, rimPx = BoardRim * ppu, cellPx = cell * ppu;
         float scale = width / (float)w;
         var img = new RgbaImage(width, height);
-        void Put(ShapeStyle style, float x, float y, float pw, float ph) =>
-            EscapeArt.Put(img, style with { CornerRadius = style.CornerRadius * scale, BorderWidth = style.BorderWidth * scale }, x * scale, y * scale, pw * scale, ph * scale);
+        void Put(ShapeStyle style, float x, float y, float pw, float ph) => PutScaled(img, scale, style, x, y, pw, ph);
         var slab = ColorRgba.FromHex("#3A3F47");
         Put(new ShapeStyle { Fill = slab.Lighter(0.06f), FillBottom = slab.Darker(0.1f), CornerRadius = 34, Border = ColorRgba.FromHex("#272B31"), BorderWidth = 6 }, 0, 0, w, w);
         var cellFill = ColorRgba.FromHex("#59616D");
